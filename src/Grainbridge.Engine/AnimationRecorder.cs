@@ -1,0 +1,27 @@
+namespace Grainbridge.Engine;
+
+public readonly record struct TriggerFired(GameObject Target, string Trigger, long Frame);
+
+/// <summary>Every named animation trigger fired, in order (tests read it; hosts may listen).</summary>
+public sealed class AnimationRecorder
+{
+    private readonly List<TriggerFired> _fired = new();
+
+    public IReadOnlyList<TriggerFired> Fired => _fired;
+
+    public event Action<TriggerFired>? Triggered;
+
+    public int Count(string trigger, GameObject? target = null) =>
+        _fired.Count(f => f.Trigger == trigger && (target == null || f.Target == target));
+
+    internal void Record(TriggerFired fired)
+    {
+        if (_fired.Count >= 4096)
+        {
+            _fired.RemoveRange(0, 2048);
+        }
+
+        _fired.Add(fired);
+        Triggered?.Invoke(fired);
+    }
+}

@@ -1,0 +1,189 @@
+using System.Collections;
+
+namespace Grainbridge.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls, in this order over its life:
+/// <see cref="Awake"/> when first active, <see cref="OnEnable"/>, <see cref="Start"/> before its first
+/// frame, <see cref="Update"/> every frame, <see cref="OnDisable"/> and <see cref="OnDestroy"/>;
+/// focus and pause notifications come from the host.
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _enableCalled;
+
+    public GameObject GameObject { get; private set; } = null!;
+
+    internal bool Started { get; set; }
+
+    internal long CreationOrder { get; set; }
+
+    internal bool IsDestroyed { get; private set; }
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (!GameObject.ActiveInHierarchy || !_awoken)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                CallEnable();
+            }
+            else
+            {
+                CallDisable();
+            }
+        }
+    }
+
+    /// <summary>Active in the hierarchy and enabled: gets frames and pointer events.</summary>
+    public bool IsActiveAndEnabled => !IsDestroyed && _enabled && GameObject.ActiveInHierarchy;
+
+    protected EngineRuntime Runtime => GameObject.Runtime;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>The window gained (true) or lost (false) focus.</summary>
+    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    {
+    }
+
+    /// <summary>The app went to the background (true) or came back (false).</summary>
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    /// <summary>The immediate-mode interface pass: draw labels through <see cref="ImmediateGui"/>.</summary>
+    protected internal virtual void OnGui(ImmediateGui gui)
+    {
+    }
+
+    /// <summary>Starts a timed routine on this object; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator steps) => Runtime.Routines.Start(this, steps, null);
+
+    /// <summary>Starts a timed routine that can later be stopped by <paramref name="name"/>.</summary>
+    public Routine StartRoutine(string name, IEnumerator steps) => Runtime.Routines.Start(this, steps, name);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine of this component started under <paramref name="name"/>.</summary>
+    public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
+
+    public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    internal void Attach(GameObject owner)
+    {
+        GameObject = owner;
+    }
+
+    internal void Activate()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+            if (IsDestroyed || !GameObject.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (_enabled)
+        {
+            CallEnable();
+        }
+    }
+
+    internal void Deactivate()
+    {
+        if (_enableCalled)
+        {
+            CallDisable();
+        }
+
+        Runtime.Routines.StopAll(this);
+    }
+
+    internal void DestroyComponent()
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        IsDestroyed = true;
+        Runtime.Routines.StopAll(this);
+        if (_awoken)
+        {
+            OnDestroy();
+        }
+    }
+
+    internal void CallStart()
+    {
+        Started = true;
+        Start();
+    }
+
+    private void CallEnable()
+    {
+        if (_enableCalled)
+        {
+            return;
+        }
+
+        _enableCalled = true;
+        OnEnable();
+    }
+
+    private void CallDisable()
+    {
+        if (!_enableCalled)
+        {
+            return;
+        }
+
+        _enableCalled = false;
+        OnDisable();
+    }
+}

@@ -1,0 +1,66 @@
+namespace Grainbridge.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
+
+public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
+
+/// <summary>Leveled debug lines: kept in memory (tests read them) and appended to a log file.</summary>
+public sealed class DebugLog : IDisposable
+{
+    private const int MemoryLimit = 10_000;
+    private readonly List<LogLine> _lines = new();
+    private readonly StreamWriter? _file;
+    private readonly bool _echo;
+
+    public DebugLog(string? filePath = null, bool echoToConsole = false)
+    {
+        _echo = echoToConsole;
+        if (filePath == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _lines.Add(new LogLine(LogLevel.Warning, $"Log file {filePath} cannot be written: {e.Message}", 0));
+        }
+    }
+
+    public IReadOnlyList<LogLine> Lines => _lines;
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+
+    public void Error(string text) => Write(LogLevel.Error, text);
+
+    public bool Contains(string text) => _lines.Any(l => l.Text == text);
+
+    public void Write(LogLevel level, string text)
+    {
+        long frame = EngineRuntime.HasCurrent ? EngineRuntime.Current.Clock.FrameCount : 0;
+        if (_lines.Count >= MemoryLimit)
+        {
+            _lines.RemoveRange(0, MemoryLimit / 2);
+        }
+
+        _lines.Add(new LogLine(level, text, frame));
+        string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] f{frame} {text}";
+        _file?.WriteLine(line);
+        if (_echo)
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    public void Dispose() => _file?.Dispose();
+}

@@ -1,0 +1,263 @@
+namespace Grainbridge.Engine;
+
+/// <summary>
+/// One running engine: clock, scene objects, routines, tweens, input, settings, random source and log.
+/// A host creates it, then calls <see cref="Step"/> once per simulation frame. Frame order: input
+/// snapshot, pointer events of the interface, start and per-frame calls of every active component in
+/// creation order, timed routines, tweens, destruction of objects queued during the frame.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? _current;
+
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Component> _components = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private Component[] _updatePass = new Component[64];
+    private long _componentCounter;
+
+    public EngineRuntime(EngineOptions options)
+    {
+        Options = options;
+        _current = this;
+        Clock = new GameClock();
+        Log = new DebugLog(options.LogFilePath, options.EchoLogToConsole);
+        Settings = options.Settings ?? new StoredSettings(options.SettingsPath, Log);
+        Random = new RandomSource(options.Seed);
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenRunner(this);
+        Scenes = new SceneManager(this);
+        Input = new InputState();
+        Screen = new ScreenInfo();
+        Events = new EventSystem(this);
+        Animation = new AnimationRecorder();
+        Audio = options.AudioBackend ?? new RecordingAudioBackend();
+        RethrowExceptions = options.RethrowExceptions;
+    }
+
+    /// <summary>The engine the game code runs in. There is exactly one per process (or per test boot).</summary>
+    public static EngineRuntime Current => _current ?? throw new InvalidOperationException("No engine is running.");
+
+    public static bool HasCurrent => _current != null;
+
+    public EngineOptions Options { get; }
+
+    public GameClock Clock { get; }
+
+    public DebugLog Log { get; }
+
+    public StoredSettings Settings { get; }
+
+    public RandomSource Random { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenRunner Tweens { get; }
+
+    public SceneManager Scenes { get; }
+
+    public InputState Input { get; }
+
+    public ScreenInfo Screen { get; }
+
+    public EventSystem Events { get; }
+
+    public AnimationRecorder Animation { get; }
+
+    public IAudioBackend Audio { get; }
+
+    /// <summary>Tests want faults loud; the desktop logs them and keeps the game running.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public IReadOnlyList<GameObject> Objects => _objects;
+
+    /// <summary>Runs one simulation frame of <paramref name="realDelta"/> seconds with this frame's input.</summary>
+    public void Step(double realDelta, InputSnapshot input)
+    {
+        Clock.BeginFrame(realDelta);
+        Input.Begin(input, Screen);
+        Events.ProcessPointer();
+        RunUpdates();
+        Routines.RunFrame();
+        Tweens.RunFrame();
+        Scenes.RunFrame();
+        FlushDestroyQueue();
+    }
+
+    /// <summary>The host's immediate-mode interface pass, after drawing.</summary>
+    public void RunGui(ImmediateGui gui)
+    {
+        foreach (var c in SnapshotComponents())
+        {
+            if (c != null && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static (comp, g) => comp.OnGui(g), gui);
+            }
+        }
+    }
+
+    public void NotifyFocus(bool hasFocus)
+    {
+        foreach (var c in SnapshotComponents())
+        {
+            if (c != null && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static (comp, f) => comp.OnApplicationFocus(f), hasFocus);
+            }
+        }
+    }
+
+    public void NotifyPause(bool paused)
+    {
+        foreach (var c in SnapshotComponents())
+        {
+            if (c != null && c.IsActiveAndEnabled)
+            {
+                Invoke(c, static (comp, p) => comp.OnApplicationPause(p), paused);
+            }
+        }
+    }
+
+    public IEnumerable<T> FindAll<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                yield return t;
+            }
+        }
+    }
+
+    public T? Find<T>() where T : class => FindAll<T>().FirstOrDefault();
+
+    public GameObject? FindObject(string name) => _objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
+
+    public void Dispose()
+    {
+        foreach (var o in _objects.ToArray())
+        {
+            if (o.Parent == null)
+            {
+                o.DestroyNow();
+            }
+        }
+
+        Audio.Dispose();
+        Settings.Dispose();
+        Log.Dispose();
+        if (_current == this)
+        {
+            _current = null;
+        }
+    }
+
+    internal void Register(GameObject o) => _objects.Add(o);
+
+    internal void Unregister(GameObject o)
+    {
+        _objects.Remove(o);
+        _components.RemoveAll(c => c.GameObject == o);
+        _pendingStart.RemoveAll(c => c.GameObject == o);
+    }
+
+    internal void RegisterComponent(Component c)
+    {
+        c.CreationOrder = ++_componentCounter;
+        _components.Add(c);
+        _pendingStart.Add(c);
+    }
+
+    internal void QueueDestroy(GameObject o)
+    {
+        if (!_destroyQueue.Contains(o))
+        {
+            _destroyQueue.Add(o);
+        }
+    }
+
+    internal void Invoke<TArg>(Component c, Action<Component, TArg> call, TArg arg)
+    {
+        if (RethrowExceptions)
+        {
+            call(c, arg);
+            return;
+        }
+
+        try
+        {
+            call(c, arg);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{c.GetType().Name} on {c.GameObject.Name} failed: {e}");
+        }
+    }
+
+    private void RunUpdates()
+    {
+        if (_pendingStart.Count > 0)
+        {
+            var starting = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in starting)
+            {
+                if (c.Started || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (c.IsActiveAndEnabled)
+                {
+                    Invoke(c, static (comp, _) => comp.CallStart(), 0);
+                }
+                else
+                {
+                    _pendingStart.Add(c);
+                }
+            }
+        }
+
+        int count = _components.Count;
+        if (_updatePass.Length < count)
+        {
+            _updatePass = new Component[Math.Max(count, _updatePass.Length * 2)];
+        }
+
+        _components.CopyTo(_updatePass, 0);
+        for (int i = 0; i < count; i++)
+        {
+            var c = _updatePass[i];
+            _updatePass[i] = null!;
+            if (c.Started && c.IsActiveAndEnabled)
+            {
+                if (RethrowExceptions)
+                {
+                    c.Update();
+                }
+                else
+                {
+                    Invoke(c, static (comp, _) => comp.Update(), 0);
+                }
+            }
+        }
+    }
+
+    private Component[] SnapshotComponents() => _components.ToArray();
+
+    private void FlushDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0)
+        {
+            return;
+        }
+
+        var queue = _destroyQueue.ToArray();
+        _destroyQueue.Clear();
+        foreach (var o in queue)
+        {
+            o.DestroyNow();
+        }
+    }
+}

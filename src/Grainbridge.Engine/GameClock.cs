@@ -1,0 +1,57 @@
+namespace Grainbridge.Engine;
+
+/// <summary>
+/// Frame counter, game time (scaled, still at scale 0), real time and the local wall clock.
+/// The host advances it once per simulation frame; tests drive every part of it by hand.
+/// </summary>
+public sealed class GameClock
+{
+    private double _time;
+    private double _realTime;
+
+    public long FrameCount { get; private set; }
+
+    /// <summary>Seconds of game time since start; stands still while <see cref="TimeScale"/> is 0.</summary>
+    public float Time => (float)_time;
+
+    public double TimeAsDouble => _time;
+
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds of real time since start, unaffected by the time scale.</summary>
+    public float RealTime => (float)_realTime;
+
+    public double RealTimeAsDouble => _realTime;
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>The frame rate the game asks for; the host runs its fixed step at this rate.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>The local wall-clock date-time. Hosts set it from the system clock; tests move it by hand.</summary>
+    public DateTime Now { get; set; } = DateTime.Now;
+
+    /// <summary>When true (the desktop host), <see cref="Now"/> follows the system clock at every frame.</summary>
+    public bool FollowSystemClock { get; set; }
+
+    internal void BeginFrame(double realDelta)
+    {
+        if (realDelta < 0)
+        {
+            realDelta = 0;
+        }
+
+        FrameCount++;
+        UnscaledDeltaTime = (float)realDelta;
+        double scaled = realDelta * TimeScale;
+        DeltaTime = (float)scaled;
+        _time += scaled;
+        _realTime += realDelta;
+        if (FollowSystemClock)
+        {
+            Now = DateTime.Now;
+        }
+    }
+}

@@ -1,0 +1,13 @@
+namespace Grainbridge.Engine;
+
+/// <summary>Where audio players send their sound: the host's device, or a recorder in tests.</summary>
+public interface IAudioBackend : IDisposable
+{
+    void Play(AudioSource source, AudioClip clip, bool loop, float volume);
+
+    void PlayOneShot(AudioSource source, AudioClip clip, float volume);
+
+    void SetVolume(AudioSource source, float volume);
+
+    void Stop(AudioSource source);
+}

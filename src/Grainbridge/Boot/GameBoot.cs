@@ -1,0 +1,68 @@
+using Grainbridge.Engine;
+using Grainbridge.Scenes;
+
+namespace Grainbridge.Boot;
+
+/// <summary>
+/// Starts the game as a fresh process would: every static of the engine and the game back to its
+/// initial value, the stored settings kept on disk, the scenes registered, the first scene loaded.
+/// </summary>
+public static class GameBoot
+{
+    public const string DatabaseFileName = "grainbridge.db";
+    public const string LogFileName = "grainbridge.log";
+
+    public static EngineRuntime Start(GameBootOptions options)
+    {
+        var levels = LevelData.Load(options.LevelFile);
+
+        FreshProcess.ResetStatics(typeof(EngineRuntime).Assembly);
+        FreshProcess.ResetStatics(typeof(GameBoot).Assembly);
+
+        string? dir = options.DataDirectory;
+        if (dir != null)
+        {
+            EnsureWritable(dir);
+        }
+
+        var runtime = new EngineRuntime(new EngineOptions
+        {
+            SettingsPath = dir == null ? null : Path.Combine(dir, DatabaseFileName),
+            LogFilePath = dir == null ? null : Path.Combine(dir, LogFileName),
+            Seed = options.Seed,
+            AudioBackend = options.AudioBackend,
+            RethrowExceptions = options.RethrowExceptions,
+            EchoLogToConsole = options.EchoLogToConsole,
+        });
+        Ports.GamePlatform.Use(options.Services);
+        runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", BootSceneBuilder.Build);
+        runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels).Build);
+        runtime.Scenes.LoadScene(options.StartScene);
+        return runtime;
+    }
+
+    /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>
+    public static string DefaultDataDirectory()
+    {
+        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string baseDir = string.IsNullOrEmpty(xdg)
+            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            : xdg;
+        return Path.Combine(baseDir, "grainbridge");
+    }
+
+    private static void EnsureWritable(string dir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dir);
+            string probe = Path.Combine(dir, ".write-test");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new DataDirectoryException($"The data directory {dir} cannot be created or written: {e.Message}", e);
+        }
+    }
+}

@@ -1,0 +1,26 @@
+using Grainbridge.Engine;
+using Grainbridge.Ports;
+
+namespace Grainbridge.Boot;
+
+/// <summary>What a host decides before the game starts.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Where the settings database and the log live; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public PlatformServices Services { get; init; } = new();
+
+    /// <summary>The scene to open first: the boot scene, or the game scene straight away (tests).</summary>
+    public int StartScene { get; init; } = Scenes.BootSceneBuilder.BuildIndex;
+
+    public string LevelFile { get; init; } = LevelData.ShippedPath;
+
+    public bool RethrowExceptions { get; init; } = true;
+
+    public bool EchoLogToConsole { get; init; }
+}

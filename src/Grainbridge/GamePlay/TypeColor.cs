@@ -1,0 +1,20 @@
+using Grainbridge.Engine;
+
+namespace Grainbridge;
+
+/// <summary>A palette colour with its palette index.</summary>
+public sealed class TypeColor
+{
+    public TypeColor()
+    {
+    }
+
+    public TypeColor(Color color, int indexColor)
+    {
+        this.color = color;
+        IndexColor = indexColor;
+    }
+
+    public Color color;
+    public int IndexColor;
+}

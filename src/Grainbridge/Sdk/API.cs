@@ -1,0 +1,45 @@
+using Grainbridge.Engine;
+
+namespace Grainbridge;
+
+/// <summary>
+/// The ad facade every screen calls. No ad network is wired in yet, so every interstitial request
+/// takes the "no advert shown" path and runs its continuation at once.
+/// </summary>
+public class API : Component
+{
+    public static API? Instance;
+
+    /// <summary>Hold-back counter for interstitials after the player left the app.</summary>
+    public static int AppLeaving;
+
+    protected override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            GameObject.Destroy(immediate: true);
+            return;
+        }
+
+        Instance = this;
+        GameObject.MarkKeepAcrossSceneLoads();
+    }
+
+    /// <summary>Asks for an interstitial; runs <paramref name="closedCallback"/> once when none is shown or it has closed.</summary>
+    public static void ShowFull(Action? closedCallback, string placement)
+    {
+        closedCallback?.Invoke();
+    }
+
+    public static void ShowMRecAds(string placement)
+    {
+    }
+
+    public static void HideMRecAds()
+    {
+    }
+
+    public void ShowOpenAds()
+    {
+    }
+}

@@ -1,0 +1,72 @@
+using Grainbridge.Boot;
+using Grainbridge.Engine;
+using Grainbridge.Ports;
+using Grainbridge.Scenes;
+
+namespace Grainbridge.Tests.Support;
+
+/// <summary>
+/// The real game booted as a fresh process on the headless host: manual clock, recorded audio,
+/// settings in a temp data directory that survives <see cref="Restart"/>.
+/// </summary>
+public sealed class TestGame : IDisposable
+{
+    private readonly TempDirectory? _ownedDir;
+
+    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, PlatformServices services)
+    {
+        _ownedDir = ownedDir;
+        DataDirectory = dataDir;
+        Seed = seed;
+        StartScene = startScene;
+        Services = services;
+        Audio = new RecordingAudioBackend();
+        Runtime = GameBoot.Start(new GameBootOptions
+        {
+            DataDirectory = dataDir,
+            Seed = seed,
+            AudioBackend = Audio,
+            Services = services,
+            StartScene = startScene,
+        });
+        Host = new HeadlessHost(Runtime);
+    }
+
+    public string DataDirectory { get; }
+
+    public int Seed { get; }
+
+    public int StartScene { get; }
+
+    public PlatformServices Services { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public HeadlessHost Host { get; }
+
+    public RecordingAudioBackend Audio { get; }
+
+    /// <summary>Boots the game scene directly (skipping the boot scene) unless told otherwise.</summary>
+    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, PlatformServices? services = null, string? dataDir = null)
+    {
+        var owned = dataDir == null ? new TempDirectory() : null;
+        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? new PlatformServices());
+    }
+
+    /// <summary>Ends this process and boots a fresh one on the same data directory.</summary>
+    public TestGame Restart(int? startScene = null)
+    {
+        Runtime.Dispose();
+        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services);
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public GameObject Object(string name) => Runtime.FindObject(name) ?? throw new InvalidOperationException($"No object named {name}");
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _ownedDir?.Dispose();
+    }
+}
