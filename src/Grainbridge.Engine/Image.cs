@@ -29,6 +29,12 @@ public sealed class Image : Graphic
 
     public float OutlineWidth { get; set; }
 
+    /// <summary>Offset of the sprite's texture in texture repeats (a scrolling material's main texture offset).</summary>
+    public System.Numerics.Vector2 TextureOffset { get; set; }
+
+    /// <summary>How many times the texture repeats across the image.</summary>
+    public System.Numerics.Vector2 TextureTiling { get; set; } = System.Numerics.Vector2.One;
+
     /// <summary>Sizes the object to its sprite's pixel size.</summary>
     public void SetNativeSize()
     {

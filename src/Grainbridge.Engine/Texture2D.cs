@@ -6,6 +6,12 @@ public enum FilterMode
     Bilinear,
 }
 
+public enum WrapMode
+{
+    Clamp,
+    Repeat,
+}
+
 /// <summary>
 /// A texture the game writes from a colour array. Pixel (x, y) is element x + width·y with y = 0 the
 /// bottom row. <see cref="Apply"/> bumps <see cref="Version"/>, which tells the host to upload it.
@@ -26,8 +32,8 @@ public sealed class Texture2D
 
     public FilterMode Filter { get; set; }
 
-    /// <summary>Edges are always clamped.</summary>
-    public bool ClampEdges => true;
+    /// <summary>Clamped edges for the board and previews; repeat for scrolling backgrounds.</summary>
+    public WrapMode Wrap { get; set; } = WrapMode.Clamp;
 
     public Color[] Pixels { get; }
 
