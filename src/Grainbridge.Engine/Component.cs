@@ -66,7 +66,7 @@ public abstract class Component
     {
     }
 
-    protected internal virtual void Update()
+    protected virtual void Update()
     {
     }
 
@@ -79,17 +79,17 @@ public abstract class Component
     }
 
     /// <summary>The window gained (true) or lost (false) focus.</summary>
-    protected internal virtual void OnApplicationFocus(bool hasFocus)
+    protected virtual void OnApplicationFocus(bool hasFocus)
     {
     }
 
     /// <summary>The app went to the background (true) or came back (false).</summary>
-    protected internal virtual void OnApplicationPause(bool paused)
+    protected virtual void OnApplicationPause(bool paused)
     {
     }
 
     /// <summary>The immediate-mode interface pass: draw labels through <see cref="ImmediateGui"/>.</summary>
-    protected internal virtual void OnGui(ImmediateGui gui)
+    protected virtual void OnGui(ImmediateGui gui)
     {
     }
 
@@ -158,6 +158,14 @@ public abstract class Component
             OnDestroy();
         }
     }
+
+    internal void CallUpdate() => Update();
+
+    internal void CallFocus(bool hasFocus) => OnApplicationFocus(hasFocus);
+
+    internal void CallPause(bool paused) => OnApplicationPause(paused);
+
+    internal void CallGui(ImmediateGui gui) => OnGui(gui);
 
     internal void CallStart()
     {

@@ -92,7 +92,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (c != null && c.IsActiveAndEnabled)
             {
-                Invoke(c, static (comp, g) => comp.OnGui(g), gui);
+                Invoke(c, static (comp, g) => comp.CallGui(g), gui);
             }
         }
     }
@@ -103,7 +103,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (c != null && c.IsActiveAndEnabled)
             {
-                Invoke(c, static (comp, f) => comp.OnApplicationFocus(f), hasFocus);
+                Invoke(c, static (comp, f) => comp.CallFocus(f), hasFocus);
             }
         }
     }
@@ -114,7 +114,7 @@ public sealed class EngineRuntime : IDisposable
         {
             if (c != null && c.IsActiveAndEnabled)
             {
-                Invoke(c, static (comp, p) => comp.OnApplicationPause(p), paused);
+                Invoke(c, static (comp, p) => comp.CallPause(p), paused);
             }
         }
     }
@@ -234,11 +234,11 @@ public sealed class EngineRuntime : IDisposable
             {
                 if (RethrowExceptions)
                 {
-                    c.Update();
+                    c.CallUpdate();
                 }
                 else
                 {
-                    Invoke(c, static (comp, _) => comp.Update(), 0);
+                    Invoke(c, static (comp, _) => comp.CallUpdate(), 0);
                 }
             }
         }
