@@ -4,20 +4,26 @@ using System.Runtime.CompilerServices;
 namespace Grainbridge.Engine;
 
 /// <summary>
-/// Makes an assembly's statics look like a new process's: at the first boot every type initializer
-/// is run and the value of every mutable static field is recorded; each later boot writes those
-/// values back. Mutable statics therefore must start as values, texts or null (a test checks it),
-/// so that restoring the recorded value really is a fresh start.
+/// Makes an assembly's statics look like a new process's. Each assembly records the initial value of
+/// every mutable static from its module initializer, before any of its code has run; each boot writes
+/// those values back. Mutable statics therefore must start as values, texts or null (a test checks
+/// it), so that restoring the recorded value really is a fresh start.
 /// </summary>
 public static class FreshProcess
 {
     private static readonly Dictionary<Assembly, List<(FieldInfo Field, object? Value)>> Snapshots = new();
 
-    public static void ResetStatics(Assembly assembly)
+    /// <summary>Runs every type initializer of the assembly and records its mutable statics (once).</summary>
+    public static void Record(Assembly assembly)
     {
-        if (!Snapshots.TryGetValue(assembly, out var snapshot))
+        lock (Snapshots)
         {
-            snapshot = new List<(FieldInfo, object?)>();
+            if (Snapshots.ContainsKey(assembly))
+            {
+                return;
+            }
+
+            var snapshot = new List<(FieldInfo, object?)>();
             foreach (var field in MutableStatics(assembly))
             {
                 RuntimeHelpers.RunClassConstructor(field.DeclaringType!.TypeHandle);
@@ -25,12 +31,24 @@ public static class FreshProcess
             }
 
             Snapshots[assembly] = snapshot;
-            return;
         }
+    }
 
-        foreach (var (field, value) in snapshot)
+    public static void ResetStatics(Assembly assembly)
+    {
+        foreach (var (field, value) in InitialValues(assembly))
         {
             field.SetValue(null, value);
+        }
+    }
+
+    /// <summary>The recorded initial value of every mutable static of the assembly.</summary>
+    public static IReadOnlyList<(FieldInfo Field, object? Value)> InitialValues(Assembly assembly)
+    {
+        Record(assembly);
+        lock (Snapshots)
+        {
+            return Snapshots[assembly];
         }
     }
 
@@ -46,12 +64,10 @@ public static class FreshProcess
 
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (field.IsLiteral || field.IsInitOnly)
+                if (!field.IsLiteral && !field.IsInitOnly)
                 {
-                    continue;
+                    yield return field;
                 }
-
-                yield return field;
             }
         }
     }
