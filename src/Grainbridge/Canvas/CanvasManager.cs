@@ -58,19 +58,19 @@ public class CanvasManager : Component
     {
     }
 
-    public void GetTextLevel()
+    public virtual void GetTextLevel()
     {
     }
 
-    public void GetColorImgAndTxt(Color value)
+    public virtual void GetColorImgAndTxt(Color value)
     {
     }
 
-    public void GetTextCountPoints(string value, float valueProcess)
+    public virtual void GetTextCountPoints(string value, float valueProcess)
     {
     }
 
-    public void GetTextCountPoints(string value, float valueProcess, int valueHightScore)
+    public virtual void GetTextCountPoints(string value, float valueProcess, int valueHightScore)
     {
     }
 

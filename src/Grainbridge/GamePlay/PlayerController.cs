@@ -39,11 +39,11 @@ public partial class PlayerController : Component
     {
     }
 
-    public void RandomListColor(List<TypeColor> value)
+    public virtual void RandomListColor(List<TypeColor> value)
     {
     }
 
-    public void GetColorInModeClassic()
+    public virtual void GetColorInModeClassic()
     {
     }
 

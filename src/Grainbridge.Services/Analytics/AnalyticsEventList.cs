@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Grainbridge.Services.Analytics;
+
+/// <summary>
+/// Lists the recorded analytics events for a person, one per line in the order logged, e.g.
+/// <c>2026-12-23T04:12:10.123Z Level_Failed_Classic level="12" time_play=0</c>: the UTC time to the
+/// millisecond, the name, then each parameter in order, texts quoted with \" \\ and control
+/// characters escaped, numbers in invariant form. Meant for the desktop option
+/// <c>--list-events</c> (with <c>--data-dir</c> choosing the database).
+/// </summary>
+public static class AnalyticsEventList
+{
+    /// <summary>Prints the events of <paramref name="databasePath"/>; 0 when listed, 2 with a message when it cannot be read.</summary>
+    public static int Print(string databasePath, TextWriter output)
+    {
+        if (!File.Exists(databasePath))
+        {
+            output.WriteLine($"No game database at {databasePath}: no events have been recorded there (run the game first, or choose the data directory with --data-dir).");
+            return 2;
+        }
+
+        IReadOnlyList<RecordedAnalyticsEvent> events;
+        try
+        {
+            events = AnalyticsEventTable.ReadAll(databasePath);
+        }
+        catch (Exception e) when (e is SqliteException or System.Text.Json.JsonException or FormatException)
+        {
+            output.WriteLine($"The events in {databasePath} cannot be read: {e.Message}");
+            return 2;
+        }
+
+        foreach (var e in events)
+        {
+            output.WriteLine(Format(e));
+        }
+
+        return 0;
+    }
+
+    public static string Format(RecordedAnalyticsEvent e)
+    {
+        var line = new StringBuilder();
+        line.Append(e.LoggedAtUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        line.Append(' ').Append(e.Name);
+        foreach (var p in e.Parameters)
+        {
+            line.Append(' ').Append(p.Key).Append('=');
+            if (p.Number is double n)
+            {
+                line.Append(n.ToString(CultureInfo.InvariantCulture));
+            }
+            else
+            {
+                AppendQuoted(line, p.Text ?? "");
+            }
+        }
+
+        return line.ToString();
+    }
+
+    private static void AppendQuoted(StringBuilder line, string text)
+    {
+        line.Append('"');
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '"':
+                    line.Append("\\\"");
+                    break;
+                case '\\':
+                    line.Append("\\\\");
+                    break;
+                default:
+                    if (char.IsControl(c))
+                    {
+                        line.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        line.Append(c);
+                    }
+
+                    break;
+            }
+        }
+
+        line.Append('"');
+    }
+}
