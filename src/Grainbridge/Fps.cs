@@ -11,7 +11,11 @@ public class Fps : Component
     /// <summary>The smoothed real frame time in seconds.</summary>
     public float deltaTime;
 
-    protected override void Start() => Time.TargetFrameRate = 60;
+    /// <summary>
+    /// At creation, not at the first frame: the readout is made before the first scene, so the board's
+    /// own rate, set when its scene is made, still comes last and holds.
+    /// </summary>
+    protected override void Awake() => Time.TargetFrameRate = 60;
 
     protected override void Update() => deltaTime += (Time.UnscaledDeltaTime - deltaTime) * 0.1f;
 
