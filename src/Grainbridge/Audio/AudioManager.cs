@@ -20,7 +20,14 @@ public class AudioManager : Component
 
     protected override void Awake()
     {
-        Instance ??= this;
+        if (Instance != null && Instance != this)
+        {
+            GameObject.Destroy(immediate: true);
+            return;
+        }
+
+        Instance = this;
+        GameObject.MarkKeepAcrossSceneLoads();
     }
 
     public void OnClip(AudioClip? val)

@@ -37,6 +37,14 @@ public static class GameBoot
         Ports.GamePlatform.Use(options.Services);
         runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", BootSceneBuilder.Build);
         runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels).Build);
+        if (options.ShowFps)
+        {
+            // Made before the first scene and kept, so it shows whichever scene opens first.
+            var fps = new GameObject("Fps");
+            fps.MarkKeepAcrossSceneLoads();
+            fps.AddComponent<Fps>();
+        }
+
         runtime.Scenes.LoadScene(options.StartScene);
         return runtime;
     }

@@ -23,4 +23,7 @@ public sealed class GameBootOptions
     public bool RethrowExceptions { get; init; } = true;
 
     public bool EchoLogToConsole { get; init; }
+
+    /// <summary>Shows the frame-time readout at the top left, across every scene.</summary>
+    public bool ShowFps { get; init; }
 }

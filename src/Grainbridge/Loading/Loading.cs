@@ -1,5 +1,6 @@
 using System.Collections;
 using Grainbridge.Engine;
+using Grainbridge.Scenes;
 
 namespace Grainbridge;
 
@@ -8,6 +9,7 @@ public class Loading : Component
 {
     private SceneLoadRequest? async;
 
+    /// <summary>Runs when the boot scene is made, before any frame, so the game scene already reads the defaults.</summary>
     protected override void Awake()
     {
         Time.TargetFrameRate = 60;
@@ -19,6 +21,7 @@ public class Loading : Component
         Prefs.SetInt(KeySave.Music, 0);
         Prefs.SetInt(KeySave.Sound, 1);
         Prefs.SetInt(KeySave.Vibrate, 1);
+        // Written last: a run interrupted before this point writes the defaults again next time.
         Prefs.SetInt("STARTGAME", 1);
     }
 
@@ -26,8 +29,9 @@ public class Loading : Component
 
     private IEnumerator LoadScene()
     {
-        async = Runtime.Scenes.LoadSceneAsync(Scenes.GameSceneBuilder.BuildIndex);
+        async = Runtime.Scenes.LoadSceneAsync(GameSceneBuilder.BuildIndex);
         yield return new WaitForSeconds(0.5f);
+        // A stored time of 0.5 s or less makes this a one-frame wait.
         yield return new WaitForSeconds(Prefs.GetInt("LoadingTime", 2) - 0.5f);
         async.AllowSceneActivation = true;
     }

@@ -13,6 +13,9 @@ public class API : Component
     /// <summary>Hold-back counter for interstitials after the player left the app.</summary>
     public static int AppLeaving;
 
+    /// <summary>The debug line of every app-open request at the end of loading.</summary>
+    public const string OpenAdsRequestedLog = "ShowOpenAds loading_aoa";
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this)
@@ -39,7 +42,9 @@ public class API : Component
     {
     }
 
+    /// <summary>Asks for the app-open advert at the end of loading (fire and forget).</summary>
     public void ShowOpenAds()
     {
+        Debug.Log(OpenAdsRequestedLog);
     }
 }
