@@ -2,6 +2,7 @@ using Grainbridge.Engine;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;
 
+
 namespace Grainbridge.Tests.Boot;
 
 /// <summary>The real game started at its boot scene: first-run defaults, the hand-over to the game scene, the kept objects.</summary>

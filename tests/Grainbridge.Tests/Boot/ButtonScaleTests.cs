@@ -1,5 +1,7 @@
 using Grainbridge.Engine;
 
+using Grainbridge.Tests.Support;
+
 namespace Grainbridge.Tests.Boot;
 
 public class ButtonScaleTests

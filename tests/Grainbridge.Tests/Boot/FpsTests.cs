@@ -3,6 +3,8 @@ using Grainbridge.Boot;
 using Grainbridge.Engine;
 using Grainbridge.Scenes;
 
+using Grainbridge.Tests.Support;
+
 namespace Grainbridge.Tests.Boot;
 
 public class FpsTests

@@ -1,6 +1,8 @@
 using Grainbridge.Engine;
 using Grainbridge.Scenes;
 
+using Grainbridge.Tests.Support;
+
 namespace Grainbridge.Tests.Boot;
 
 /// <summary>The loading bar on its own: a boot scene with only <see cref="LoadingManager"/> and a stand-in game scene.</summary>

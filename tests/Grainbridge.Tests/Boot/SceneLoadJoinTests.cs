@@ -1,5 +1,7 @@
 using Grainbridge.Engine;
 
+using Grainbridge.Tests.Support;
+
 namespace Grainbridge.Tests.Boot;
 
 /// <summary>Background scene loads with activation held back, and two requesters of one load.</summary>

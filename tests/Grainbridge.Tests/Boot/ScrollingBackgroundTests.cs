@@ -1,6 +1,8 @@
 using System.Numerics;
 using Grainbridge.Engine;
 
+using Grainbridge.Tests.Support;
+
 namespace Grainbridge.Tests.Boot;
 
 public class ScrollingBackgroundTests

@@ -68,26 +68,6 @@ public class InterfaceTests
         Assert.Equal(new Vector2(15, 960 - 5), e.Runtime.Input.PointerLayoutPosition);
     }
 
-    [Fact]
-    public void ASecondRequestJoinsALoadingSceneWhichWaitsForEveryHold()
-    {
-        using var e = new EngineFixture();
-        int builds = 0;
-        e.Runtime.Scenes.Register(1, "Next", _ => builds++);
-        var first = e.Runtime.Scenes.LoadSceneAsync(1);
-        var second = e.Runtime.Scenes.LoadSceneAsync(1);
-        e.Step(5);
-        first.AllowSceneActivation = true;
-        e.Step(5);
-        Assert.Equal(0, builds);
-        Assert.Equal(0.9f, second.Progress);
-        second.AllowSceneActivation = true;
-        e.Step();
-        Assert.Equal(1, builds);
-        Assert.True(first.IsDone && second.IsDone);
-        Assert.Equal("Next", e.Runtime.Scenes.ActiveScene!.Name);
-    }
-
     private static GameObject MakeCanvas(string name, int order)
     {
         var c = new GameObject(name) { LocalPosition = ScreenInfo.ReferenceSize / 2, Size = ScreenInfo.ReferenceSize };

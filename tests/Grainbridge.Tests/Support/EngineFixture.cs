@@ -1,46 +1,50 @@
+using System.Numerics;
+using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Scenes;
 
 namespace Grainbridge.Tests.Support;
 
-/// <summary>A bare engine on the headless host, for testing the runtime without the game.</summary>
+/// <summary>
+/// A bare engine on the headless host, with one canvas and no game: for components and engine
+/// behaviour that are clearer without the whole game around them.
+/// </summary>
 public sealed class EngineFixture : IDisposable
 {
     public EngineFixture(int frameRate = 60, string? settingsPath = null)
     {
-        Runtime = new EngineRuntime(new EngineOptions { Seed = 7, SettingsPath = settingsPath });
+        // Statics such as API.Instance must not leak in from an earlier boot.
+        FreshProcess.ResetStatics(typeof(EngineRuntime).Assembly);
+        FreshProcess.ResetStatics(typeof(GameBoot).Assembly);
+        Runtime = new EngineRuntime(new EngineOptions { Seed = 1, SettingsPath = settingsPath });
         Runtime.Clock.TargetFrameRate = frameRate;
         Host = new HeadlessHost(Runtime);
+        Canvas = Ui.Canvas("Canvas", sortingOrder: 0);
     }
 
     public EngineRuntime Runtime { get; }
 
     public HeadlessHost Host { get; }
 
+    public GameObject Canvas { get; }
+
+    public double GameSeconds => Runtime.Clock.TimeAsDouble;
+
+    public double RealSeconds => Runtime.Clock.RealTimeAsDouble;
+
     public void Step(int frames = 1) => Host.Step(frames);
 
+    /// <summary>A pointer-hit image centred on the canvas.</summary>
+    public Image AddImage(string name, Vector2? size = null) =>
+        Ui.Panel(Canvas, name, Vector2.Zero, size ?? new Vector2(200, 100), Color.White, blocksPointer: true);
+
+    /// <summary>Moves the pointer over (or off) <paramref name="target"/> with the given hold state and runs a frame.</summary>
+    public void PointerStep(GameObject target, bool held, bool over = true)
+    {
+        var at = over ? target.WorldCenter : target.WorldCenter + new Vector2(0, 300);
+        Host.PointerAtLayout(at, held);
+        Host.Step();
+    }
+
     public void Dispose() => Runtime.Dispose();
-}
-
-/// <summary>Writes every lifecycle call it gets into a shared journal.</summary>
-public class JournalComponent : Component
-{
-    public List<string> Journal { get; set; } = new();
-
-    public string Tag { get; set; } = "c";
-
-    protected override void Awake() => Journal.Add($"{Tag}.Awake");
-
-    protected override void OnEnable() => Journal.Add($"{Tag}.OnEnable");
-
-    protected override void Start() => Journal.Add($"{Tag}.Start");
-
-    protected override void Update() => Journal.Add($"{Tag}.Update@{Time.FrameCount}");
-
-    protected override void OnDisable() => Journal.Add($"{Tag}.OnDisable");
-
-    protected override void OnDestroy() => Journal.Add($"{Tag}.OnDestroy");
-
-    protected override void OnApplicationPause(bool paused) => Journal.Add($"{Tag}.Pause:{paused}");
-
-    protected override void OnApplicationFocus(bool hasFocus) => Journal.Add($"{Tag}.Focus:{hasFocus}");
 }
