@@ -1,4 +1,7 @@
 using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Grainbridge.Engine;
 
 namespace Grainbridge;
@@ -12,6 +15,7 @@ public partial class PlayerController
     private int[] _dfsX = Array.Empty<int>();
     private int[] _dfsY = Array.Empty<int>();
     private int[] _dfsNext = Array.Empty<int>();
+    private int[] _colourSnapshot = Array.Empty<int>();
 
     /// <summary>
     /// Looks for a one-colour patch from the left wall to the right wall, starting from every colour
@@ -29,17 +33,12 @@ public partial class PlayerController
         }
 
         var starts = sandsManager.GetListColorDaplicate();
+        TakeColourSnapshot();
         for (int s = 0; s < starts.Count; s++)
         {
             var start = starts[s];
             indexColorCheckClear = start.IndexColor;
-            for (int y = 0; y < MatrixCols; y++)
-            {
-                for (int x = 0; x < MatrixRows; x++)
-                {
-                    matrix[x, y] = sandPixels[x, y].IndexColor == indexColorCheckClear ? 1 : 0;
-                }
-            }
+            FillSearchMap(indexColorCheckClear);
 
             connectSandPixels.Clear();
             CheckFullRow = 0;
@@ -180,6 +179,49 @@ public partial class PlayerController
         {
             StopPlay();
             rules.GetLevel();
+        }
+    }
+
+    /// <summary>
+    /// The grid's colour map copied once per search, in the layout of <see cref="matrix"/>: the grid
+    /// does not change while a search runs, and every start's map refill then reads a flat array.
+    /// </summary>
+    private void TakeColourSnapshot()
+    {
+        int cells = MatrixRows * MatrixCols;
+        if (_colourSnapshot.Length != cells)
+        {
+            _colourSnapshot = new int[cells];
+        }
+
+        int i = 0;
+        for (int x = 0; x < MatrixRows; x++)
+        {
+            for (int y = 0; y < MatrixCols; y++)
+            {
+                _colourSnapshot[i++] = sandPixels[x, y].IndexColor;
+            }
+        }
+    }
+
+    /// <summary><see cref="matrix"/>[x, y] = 1 where the cell has the colour, else 0; the refill order does not matter.</summary>
+    private void FillSearchMap(int index)
+    {
+        var map = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(matrix)), matrix.Length);
+        ReadOnlySpan<int> colours = _colourSnapshot;
+        var wanted = new Vector<int>(index);
+        int i = 0;
+        if (Vector.IsHardwareAccelerated)
+        {
+            for (; i <= map.Length - Vector<int>.Count; i += Vector<int>.Count)
+            {
+                (Vector.Equals(new Vector<int>(colours[i..]), wanted) & Vector<int>.One).CopyTo(map[i..]);
+            }
+        }
+
+        for (; i < map.Length; i++)
+        {
+            map[i] = colours[i] == index ? 1 : 0;
         }
     }
 
