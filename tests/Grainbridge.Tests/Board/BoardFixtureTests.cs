@@ -56,6 +56,24 @@ public class BoardFixtureTests
         Assert.Equal(160, TotalGrains(Controller.sandsManager));
     }
 
+    [Fact]
+    public void AStartUpOptionOpensAClassicGameOnThePictureEvenFromTheMenu()
+    {
+        using var dir = new TempDirectory();
+        using var first = TestGame.Boot();
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        using var game = first.Restart();
+        game.Step();
+        var path = dir.File("board.txt");
+        File.WriteAllText(path, Row('2') + "\n");
+
+        BoardFixture.OpenClassicOn(path);
+
+        Assert.True(Controller.bolbs.Alive);
+        Assert.True(game.Object("PanelTapToPlay").ActiveSelf);
+        Assert.Equal(80, TotalGrains(Controller.sandsManager));
+    }
+
     [Theory]
     [InlineData("short", 2, "has 79 characters")]
     [InlineData("letter", 1, "column 5: 'x'")]
