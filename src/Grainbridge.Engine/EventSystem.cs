@@ -181,9 +181,11 @@ public sealed class EventSystem
             }
         }
 
-        foreach (var c in node.Components)
+        // Indexed, not foreach: the hit test runs every frame and must not allocate an enumerator per node.
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && node.WorldRect.Contains(p))
+            if (components[i] is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && node.WorldRect.Contains(p))
             {
                 return node;
             }

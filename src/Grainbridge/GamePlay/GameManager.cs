@@ -43,6 +43,15 @@ public class GameManager : Component
         IndexLevel = Prefs.GetInt(KeySave.IndexLevel, 0);
     }
 
+    // A later copy of the scene must find the claim free again, not held by a destroyed object.
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
     protected override void OnEnable()
     {
         totalLevel = dataChallenger.tyleDataChallengers.Length;

@@ -1,0 +1,153 @@
+namespace Grainbridge;
+
+/// <summary>
+/// Loads a picture of landed sand into the running board, so that a game can be opened on a
+/// prepared board (for example one block away from a bridge).
+/// <para>The picture is plain text, one line per board row, the top row first:</para>
+/// <list type="bullet">
+/// <item>every line has exactly 80 characters, one per column from the left wall;</item>
+/// <item>'.' is an empty cell, a digit is a grain of that palette index (it must be in the palette);</item>
+/// <item>at most 160 lines; with fewer, the last line is the floor row and the lines above it are
+/// the rows above the floor (rows further up are empty);</item>
+/// <item>no column may be full (160 grains), as that would be a lost game.</item>
+/// </list>
+/// <para>The board's landed sand is replaced; the falling block stays and is drawn over the sand.
+/// Grains are shaded like block cells on an 8-grain grid. Grains with empty cells below them fall
+/// as soon as play runs, as after a landing. A bad picture changes nothing and raises a
+/// <see cref="BoardFixtureException"/> naming the file and line.</para>
+/// </summary>
+public static class BoardFixture
+{
+    /// <summary>
+    /// For a start-up option: once the game scene has run its first frame, opens a classic game
+    /// behind the tap-to-play panel if none is set up (the menu was showing) and loads the picture.
+    /// </summary>
+    public static void OpenClassicOn(string path)
+    {
+        var board = PlayerController.Instance ?? throw new BoardFixtureException(path, 0, "the game scene is not running");
+        if (!board.bolbs.Alive)
+        {
+            CanvasManager.Instance?.OpenClassic();
+        }
+
+        LoadFile(board, path);
+    }
+
+    public static void LoadFile(PlayerController board, string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new BoardFixtureException(path, 0, $"cannot be read: {e.Message}", e);
+        }
+
+        Load(board, lines, path);
+    }
+
+    public static void Load(PlayerController board, string text, string source = "<text>") =>
+        Load(board, text.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'), source);
+
+    public static void Load(PlayerController board, IReadOnlyList<string> lines, string source)
+    {
+        int width = KeySave.MatrixRows;
+        int height = KeySave.MatrixCols;
+        if (board.sandPixels.Length == 0 || board.sandPixels[0, 0] == null)
+        {
+            throw new BoardFixtureException(source, 0, "the board has no game set up yet");
+        }
+
+        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Length == 0))
+        {
+            throw new BoardFixtureException(source, 0, "the picture has no rows");
+        }
+
+        if (lines.Count > height)
+        {
+            throw new BoardFixtureException(source, height + 1, $"the picture has {lines.Count} rows; the board has {height}");
+        }
+
+        var grid = Parse(lines, source, width, board.colorPixel.Length);
+        for (int x = 0; x < width; x++)
+        {
+            int count = 0;
+            for (int y = 0; y < lines.Count; y++)
+            {
+                if (grid[x, y] >= 0)
+                {
+                    count++;
+                }
+            }
+
+            if (count >= height)
+            {
+                throw new BoardFixtureException(source, 0, $"column {x} is full: a full column is a lost game");
+            }
+        }
+
+        board.EraseLandedGrains(board.sandsManager.ArrSandPixels());
+        board.sandsManager.Init(width, height, board.colorPixel.Length);
+        var pattern = PlayerController.MatrixColorPixel ?? KeySave.ColorPixel[0];
+        int side = KeySave.LengBlock;
+        for (int x = 0; x < width; x++)
+        {
+            var column = board.sandsManager.typeColPixelSands[x].sandPixels;
+            for (int y = 0; y < lines.Count; y++)
+            {
+                int index = grid[x, y];
+                if (index < 0)
+                {
+                    continue;
+                }
+
+                var grain = new SandPixel();
+                var shade = pattern[x % side, side - 1 - y % side];
+                grain.GetValues(x, y, GrainShading.Shade(board.colorPixel[index], shade), index);
+                column.Add(grain);
+            }
+        }
+
+        board.DrawLandedGrains(board.sandsManager.ArrSandPixels());
+        board.sandsManager.IsMergeVertical = true;
+        board.DrawBlock();
+        board.ShowBoard();
+    }
+
+    /// <summary>Palette index per cell, [x, row from the floor]; -1 for an empty cell.</summary>
+    private static int[,] Parse(IReadOnlyList<string> lines, string source, int width, int paletteLength)
+    {
+        var grid = new int[width, lines.Count];
+        for (int i = 0; i < lines.Count; i++)
+        {
+            string line = lines[i];
+            int lineNumber = i + 1;
+            if (line.Length != width)
+            {
+                throw new BoardFixtureException(source, lineNumber, $"has {line.Length} characters; every row needs {width}");
+            }
+
+            int y = lines.Count - 1 - i;
+            for (int x = 0; x < width; x++)
+            {
+                char c = line[x];
+                if (c == '.')
+                {
+                    grid[x, y] = -1;
+                }
+                else if (c >= '0' && c <= '9' && c - '0' < paletteLength)
+                {
+                    grid[x, y] = c - '0';
+                }
+                else
+                {
+                    throw new BoardFixtureException(source, lineNumber, $"column {x}: '{c}' is neither '.' nor a palette index from 0 to {paletteLength - 1}");
+                }
+            }
+        }
+
+        return grid;
+    }
+}
