@@ -12,7 +12,8 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly List<GameObject> _objects = new();
     private readonly List<Component> _components = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _starting = new();
     private readonly List<GameObject> _destroyQueue = new();
     private Component[] _updatePass = new Component[64];
     private long _componentCounter;
@@ -199,9 +200,9 @@ public sealed class EngineRuntime : IDisposable
     {
         if (_pendingStart.Count > 0)
         {
-            var starting = _pendingStart.ToArray();
-            _pendingStart.Clear();
-            foreach (var c in starting)
+            // Components on inactive objects wait here for their first frame; swap buffers so this allocates nothing.
+            (_starting, _pendingStart) = (_pendingStart, _starting);
+            foreach (var c in _starting)
             {
                 if (c.Started || c.IsDestroyed)
                 {
@@ -217,6 +218,8 @@ public sealed class EngineRuntime : IDisposable
                     _pendingStart.Add(c);
                 }
             }
+
+            _starting.Clear();
         }
 
         int count = _components.Count;
