@@ -28,6 +28,7 @@ public class GameManager : Component
 
     public void LoadLevel()
     {
+        AudioManager.Instance?.RandomMusic();
         TotalCheckPoint = 0;
     }
 

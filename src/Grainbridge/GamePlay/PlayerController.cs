@@ -18,6 +18,19 @@ public partial class PlayerController : Component
     public GameObject? Toturial;
     public GameObject[] GroupButton = Array.Empty<GameObject>();
 
+    protected override void Awake()
+    {
+        Instance ??= this;
+    }
+
+    protected override void Start()
+    {
+        if (Prefs.GetInt(KeySave.OpenModeClassic, 0) == 0)
+        {
+            CanvasManager.Instance?.OpenClassic();
+        }
+    }
+
     public void OnPlay()
     {
         IsPause = false;
