@@ -1,13 +1,37 @@
+using System.Globalization;
 using Grainbridge.Engine;
+using Grainbridge.Ports;
 
 namespace Grainbridge;
 
-/// <summary>The game scene's screens: menu, playing screen, head-up display, preview, result panels.</summary>
+/// <summary>
+/// The game scene's screens: menu and playing screen, the tap-to-play hold, level labels, the head-up
+/// score and progress, the next-block preview, the result panels and the vibration requests.
+/// </summary>
 public class CanvasManager : Component
 {
-    public static CanvasManager? Instance;
-    public static int indexVibrate;
+    /// <summary>A space, "关", a NUL and a space; the level number follows.</summary>
+    public const string LevelPrefix = " \u5173\0 ";
 
+    /// <summary>"经典" and a NUL: the playing screen's label in classic mode.</summary>
+    public const string ClassicLabel = "\u7ECF\u5178\0";
+
+    public const string BestScorePrefix = "最 高 分 :";
+
+    /// <summary>Every button's interstitial request names this placement: a four-letter text, not an absent one.</summary>
+    public const string ButtonPlacement = "null";
+
+    public const string RunTrigger = "Run";
+
+    /// <summary>Interface units per shape cell of the next-block preview.</summary>
+    public const int PreviewUnitsPerCell = 45;
+
+    public static CanvasManager? Instance;
+
+    public Texture2D? textureBlock;
+    public Color[]? sandPixelsColor;
+    public Image? imgBlock;
+    public SpriteRenderer? imgBlock2;
     public GameObject? Menu;
     public GameObject? GamePlay;
     public GameObject? Setting;
@@ -15,37 +39,94 @@ public class CanvasManager : Component
     public GameObject? LoseManager;
     public GameObject? Deco;
     public GameObject? SpriteMatrix;
+    public Text? txtIndexLevel;
+    public Text? txtIndexLevelInGamePlay;
+    public Text? txtCountPoints;
+    public Text? txtHightScore;
+    public Image? imgProcessCount;
+    public GameObject? BarProcess;
     public GameObject? PanelTapToPlay;
+    public Animator? AnimBlockUI;
+    public Animator? AnimHightScore;
+    public static int indexVibrate;
 
     protected override void Awake()
     {
         Instance ??= this;
         indexVibrate = Prefs.GetInt(KeySave.Vibrate, 0);
+        AnimBlockUI = imgBlock?.GameObject.GetComponent<Animator>();
+        AnimHightScore = txtHightScore?.GameObject.GetComponent<Animator>();
     }
 
+    protected override void Start() => GetTextLevel();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    public void BtnPlayModeChallenger()
+    {
+        AudioManager.PlayButtonSound();
+        API.ShowFull(OpenChallenger, ButtonPlacement);
+    }
+
+    public void BtnPlayGameModeClassic()
+    {
+        AudioManager.PlayButtonSound();
+        API.ShowFull(OpenClassic, ButtonPlacement);
+    }
+
+    public void BtnSetting()
+    {
+        AudioManager.PlayButtonSound();
+        API.ShowFull(
+            () =>
+            {
+                PlayerController.IsPause = true;
+                Setting?.SetActive(true);
+            },
+            ButtonPlacement);
+    }
+
+    /// <summary>Sets up a classic game behind the tap-to-play overlay.</summary>
     public void OpenClassic()
     {
+        if (imgProcessCount != null)
+        {
+            imgProcessCount.FillAmount = 1;
+        }
+
+        if (txtIndexLevelInGamePlay != null)
+        {
+            txtIndexLevelInGamePlay.Value = ClassicLabel;
+        }
+
         GameManager.IsMoveChallenger = false;
-        Menu?.SetActive(false);
-        GamePlay?.SetActive(true);
-        Deco?.SetActive(true);
-        SpriteMatrix?.SetActive(true);
+        ShowPlayingScreen();
         GameManager.Instance?.LoadLevel();
         PlayerController.Instance?.OnPlay();
-        PlayerController.IsPlay = false;
-        PanelTapToPlay?.SetActive(true);
+        if (txtHightScore != null)
+        {
+            txtHightScore.GameObject.SetActive(true);
+            txtHightScore.Color = Color.Red;
+        }
+
+        BarProcess?.SetActive(false);
+        HoldForTap();
     }
 
+    /// <summary>The tap on the overlay lets the board run; no sound and no advert.</summary>
     public void BtnTapToPlay()
     {
         PlayerController.IsPlay = true;
         PanelTapToPlay?.SetActive(false);
     }
 
-    public void OnWin() => WinManager?.SetActive(true);
-
-    public void OnLose() => LoseManager?.SetActive(true);
-
+    /// <summary>Back to the menu; the play flags are the caller's business.</summary>
     public void BackMenu()
     {
         Menu?.SetActive(true);
@@ -54,31 +135,210 @@ public class CanvasManager : Component
         SpriteMatrix?.SetActive(false);
     }
 
-    public void GetMatrixBlock(Color color)
-    {
-    }
+    public void ShowHighScore() => AudioManager.PlayButtonSound();
 
+    /// <summary>Both level labels count levels played, from 1, and keep counting after the level list wraps.</summary>
     public virtual void GetTextLevel()
     {
+        string label = LevelPrefix + (GameManager.IndexLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (txtIndexLevel != null)
+        {
+            txtIndexLevel.Value = label;
+        }
+
+        if (txtIndexLevelInGamePlay != null)
+        {
+            txtIndexLevelInGamePlay.Value = label;
+        }
     }
 
     public virtual void GetColorImgAndTxt(Color value)
     {
+        if (txtCountPoints != null)
+        {
+            txtCountPoints.Color = value;
+        }
+
+        if (imgProcessCount != null)
+        {
+            imgProcessCount.Color = value;
+        }
     }
 
+    /// <summary>Challenge stage text; the bar's running tween gives way to the new one.</summary>
     public virtual void GetTextCountPoints(string value, float valueProcess)
     {
+        if (txtCountPoints != null)
+        {
+            txtCountPoints.Value = value;
+        }
+
+        if (imgProcessCount != null)
+        {
+            EngineRuntime.Current.Tweens.Kill(imgProcessCount);
+            EngineRuntime.Current.Tweens.FillAmount(imgProcessCount, valueProcess, 1f);
+        }
     }
 
+    /// <summary>Classic score and best; the best-score text pops while this game holds the best.</summary>
     public virtual void GetTextCountPoints(string value, float valueProcess, int valueHightScore)
     {
+        if (txtCountPoints != null)
+        {
+            txtCountPoints.Value = value;
+        }
+
+        if (valueProcess >= 1)
+        {
+            AnimHightScore?.SetTrigger(RunTrigger);
+        }
+
+        if (txtHightScore != null)
+        {
+            txtHightScore.Value = BestScorePrefix + valueHightScore.ToString(CultureInfo.InvariantCulture);
+        }
+
+        if (imgProcessCount != null)
+        {
+            EngineRuntime.Current.Tweens.FillAmount(imgProcessCount, valueProcess, 1f);
+        }
     }
 
+    /// <summary>
+    /// Redraws the next-block preview from the next block's base shape, unturned. Texture row 0 is the
+    /// bottom row, while the board draws a block's row 0 at the top, so the preview shows the shape
+    /// mirrored top to bottom against the board.
+    /// </summary>
+    public void GetMatrixBlock(Color color)
+    {
+        int[,] shape = KeySave.BlockBase[KeySave.RandomBlock];
+        int rows = shape.GetLength(0);
+        int cols = shape.GetLength(1);
+        int cell = KeySave.LengBlock;
+        sandPixelsColor = new Color[rows * cols * cell * cell];
+        textureBlock = new Texture2D(cols * cell, rows * cell, FilterMode.Point) { Wrap = WrapMode.Clamp };
+        for (int valX = 0; valX < cols; valX++)
+        {
+            for (int valY = 0; valY < rows; valY++)
+            {
+                var cellColor = shape[valY, valX] != 0 ? color : Color.Clear;
+                CreateBolbs(valX, valY, cellColor, cols * cell);
+            }
+        }
+
+        textureBlock.SetPixels(sandPixelsColor);
+        textureBlock.Apply();
+        var sprite = Sprite.Create(textureBlock);
+        if (imgBlock != null)
+        {
+            imgBlock.Sprite = sprite;
+            imgBlock.SetNativeSize();
+            imgBlock.GameObject.Size = new System.Numerics.Vector2(cols * PreviewUnitsPerCell, rows * PreviewUnitsPerCell);
+        }
+
+        if (imgBlock2 != null)
+        {
+            imgBlock2.Sprite = sprite;
+        }
+
+        AnimBlockUI?.SetTrigger(RunTrigger);
+    }
+
+    /// <summary>Fills one shape cell of the preview buffer, shaded by the running game's grain pattern.</summary>
+    public void CreateBolbs(int valX, int valY, Color color, int MatrixRows)
+    {
+        var pixels = sandPixelsColor;
+        if (pixels == null)
+        {
+            return;
+        }
+
+        int cell = KeySave.LengBlock;
+        int[,]? pattern = PlayerController.MatrixColorPixel;
+        for (int i = 0; i < cell; i++)
+        {
+            for (int j = 0; j < cell; j++)
+            {
+                // Before the board has chosen a pattern the grains are drawn unshaded.
+                int v = pattern?[i, j] ?? 0;
+                var grain = color;
+                if (v != 0)
+                {
+                    grain.r = Math.Clamp(color.r + 0.1f * v, 0f, 1f);
+                    grain.g = Math.Clamp(color.g + 0.1f * v, 0f, 1f);
+                    grain.b = Math.Clamp(color.b + 0.1f * v, 0f, 1f);
+                }
+
+                pixels[valX * cell + i + MatrixRows * (valY * cell + j)] = grain;
+            }
+        }
+    }
+
+    public void OnWin()
+    {
+        WinManager?.SetActive(true);
+        LogEventGame.Ins?.ShowLog_LevelPassedChallenger(Prefs.GetInt(KeySave.IndexLevel, 0), 0, 0);
+    }
+
+    public void OnLose()
+    {
+        LoseManager?.SetActive(true);
+        if (GameManager.IsMoveChallenger)
+        {
+            LogEventGame.Ins?.ShowLog_LevelFailedChallenger(Prefs.GetInt(KeySave.IndexLevel, 0), 0, 0);
+        }
+        else
+        {
+            LogEventGame.Ins?.ShowLog_LevelFailedClassic(Prefs.GetInt(KeySave.IndexLevelClassic, 0), 0, 0);
+        }
+    }
+
+    /// <summary>The short vibration of a found bridge.</summary>
     public void CallVibrate()
     {
+        if (indexVibrate == 1)
+        {
+            GamePlatform.Haptics.PlayContinuous(1f, 0.2f, 0.15f);
+        }
     }
 
+    /// <summary>The strong vibration of the end-of-game clear-out.</summary>
     public void CallVibrateClearMatrix()
     {
+        if (indexVibrate == 1)
+        {
+            GamePlatform.Haptics.PlayContinuous(1f, 0.5f, 0.3f);
+        }
+    }
+
+    private void OpenChallenger()
+    {
+        if (imgProcessCount != null)
+        {
+            imgProcessCount.FillAmount = 0;
+        }
+
+        GameManager.IsMoveChallenger = true;
+        ShowPlayingScreen();
+        GameManager.Instance?.LoadLevel();
+        PlayerController.Instance?.OnPlay();
+        txtHightScore?.GameObject.SetActive(false);
+        BarProcess?.SetActive(true);
+        HoldForTap();
+    }
+
+    private void ShowPlayingScreen()
+    {
+        Menu?.SetActive(false);
+        GamePlay?.SetActive(true);
+        Deco?.SetActive(true);
+        SpriteMatrix?.SetActive(true);
+    }
+
+    /// <summary>The board is set up and drawn but stands still until the overlay is tapped.</summary>
+    private void HoldForTap()
+    {
+        PlayerController.IsPlay = false;
+        PanelTapToPlay?.SetActive(true);
     }
 }

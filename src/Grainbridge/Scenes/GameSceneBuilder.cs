@@ -49,6 +49,7 @@ public sealed partial class GameSceneBuilder
         new GameObject("API").AddComponent<API>();
         var audio = new GameObject("AudioManager");
         var manager = audio.AddComponent<AudioManager>();
+        Audio.GameClips.Shared.ApplyTo(manager);
         manager.audioSource = new GameObject("SoundEffects", audio).AddComponent<AudioSource>();
         var music = new GameObject("Music", audio).AddComponent<AudioSource>();
         music.Loop = true;

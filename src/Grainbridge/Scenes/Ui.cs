@@ -17,6 +17,9 @@ public static class Ui
         return o;
     }
 
+    /// <summary>An offset from a full-screen parent's centre for a point given in layout units from the top-left.</summary>
+    public static Vector2 At(float x, float y) => new Vector2(x, y) - ScreenInfo.ReferenceSize / 2;
+
     /// <summary>An empty grouping node covering its parent.</summary>
     public static GameObject Group(GameObject parent, string name, Vector2? center = null, Vector2? size = null) =>
         new(name, parent) { LocalPosition = center ?? Vector2.Zero, Size = size ?? parent.Size };
@@ -32,6 +35,15 @@ public static class Ui
         return image;
     }
 
+    /// <summary>A rounded card with a thin lighter edge.</summary>
+    public static Image Card(GameObject parent, string name, Vector2 center, Vector2 size, float cornerRadius = 22)
+    {
+        var card = Panel(parent, name, center, size, Palette.Card, cornerRadius: cornerRadius);
+        card.OutlineColor = Palette.CardEdge;
+        card.OutlineWidth = 2;
+        return card;
+    }
+
     public static Text Label(GameObject parent, string name, Vector2 center, Vector2 size, string text, float fontSize, Color color, TextAlign align = TextAlign.Center)
     {
         var o = new GameObject(name, parent) { LocalPosition = center, Size = size };
@@ -43,15 +55,59 @@ public static class Ui
         return t;
     }
 
-    /// <summary>A rounded button with a caption; returns its <see cref="Engine.Button"/>.</summary>
+    /// <summary>An image showing a sprite, tinted; it never takes pointer hits.</summary>
+    public static Image Picture(GameObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, Color tint)
+    {
+        var image = Panel(parent, name, center, size, tint);
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A rounded button with a caption and a soft top highlight; returns its <see cref="Engine.Button"/>.</summary>
     public static Button Button(GameObject parent, string name, Vector2 center, Vector2 size, string caption, Color fill, Color textColor, float fontSize = 30)
     {
-        var image = Panel(parent, name, center, size, fill, blocksPointer: true, cornerRadius: Math.Min(size.X, size.Y) * 0.25f);
+        float radius = MathF.Min(size.X, size.Y) * 0.28f;
+        var face = Panel(parent, name, center, size, fill, blocksPointer: true, cornerRadius: radius);
+        var shine = new Vector2(size.X - 14, size.Y * 0.36f);
+        Panel(face.GameObject, name + "Shine", new Vector2(0, -size.Y / 2 + 7 + shine.Y / 2), shine, Palette.Highlight, cornerRadius: MathF.Min(radius, shine.Y / 2));
         if (caption.Length > 0)
         {
-            Label(image.GameObject, name + "Caption", Vector2.Zero, size, caption, fontSize, textColor);
+            Label(face.GameObject, name + "Caption", Vector2.Zero, size, caption, fontSize, textColor);
         }
 
-        return image.GameObject.AddComponent<Button>();
+        return face.GameObject.AddComponent<Button>();
+    }
+
+    /// <summary>A button showing an icon, with an optional caption to its right.</summary>
+    public static Button IconButton(GameObject parent, string name, Vector2 center, Vector2 size, Sprite icon, Color fill, Color iconColor, string caption = "", float fontSize = 28, float iconShare = 0.6f)
+    {
+        var button = Button(parent, name, center, size, "", fill, iconColor);
+        float iconSize = MathF.Min(size.X, size.Y) * iconShare;
+        if (caption.Length == 0)
+        {
+            Picture(button.GameObject, name + "Icon", Vector2.Zero, new Vector2(iconSize), icon, iconColor);
+            return button;
+        }
+
+        // Icon and caption centred together as one line.
+        float captionWidth = caption.Length * fontSize * 0.62f;
+        float gap = fontSize * 0.4f;
+        float left = -(iconSize + gap + captionWidth) / 2;
+        Picture(button.GameObject, name + "Icon", new Vector2(left + iconSize / 2, 0), new Vector2(iconSize), icon, iconColor);
+        Label(button.GameObject, name + "Caption", new Vector2(left + iconSize + gap + captionWidth / 2, 0), new Vector2(captionWidth + 8, size.Y), caption, fontSize, iconColor);
+        return button;
+    }
+
+    /// <summary>A frame of four bars just outside a rectangle, so nothing of it covers what it frames.</summary>
+    public static GameObject Frame(GameObject parent, string name, Vector2 center, Vector2 size, float thickness, Color color)
+    {
+        var frame = Group(parent, name, center, size + new Vector2(2 * thickness));
+        float hx = size.X / 2 + thickness / 2;
+        float hy = size.Y / 2 + thickness / 2;
+        Panel(frame, name + "Top", new Vector2(0, -hy), new Vector2(size.X + 2 * thickness, thickness), color);
+        Panel(frame, name + "Bottom", new Vector2(0, hy), new Vector2(size.X + 2 * thickness, thickness), color);
+        Panel(frame, name + "Left", new Vector2(-hx, 0), new Vector2(thickness, size.Y), color);
+        Panel(frame, name + "Right", new Vector2(hx, 0), new Vector2(thickness, size.Y), color);
+        return frame;
     }
 }

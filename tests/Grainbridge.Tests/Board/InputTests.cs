@@ -186,6 +186,8 @@ public class InputTests
     {
         using var game = BootPlaying();
         var board = Controller;
+        AudioManager.Instance!.SoundDownBlock = null;
+        AudioManager.Instance.SoundRotateBlock = null;
 
         board.BtnArrowDown();
         board.BtnRotateBlock();
