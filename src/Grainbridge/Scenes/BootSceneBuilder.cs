@@ -22,6 +22,7 @@ public static class BootSceneBuilder
 
     public static void Build(Scene scene)
     {
+        PersistentObjectsBuilder.Build();
         var canvas = Ui.Canvas("BootCanvas", sortingOrder: 0);
         var backdrop = Ui.Panel(canvas, "Background", Vector2.Zero, canvas.Size, Palette.Background);
         ScrollingBackground.Attach(backdrop, scrollSpeed: 0.05f);

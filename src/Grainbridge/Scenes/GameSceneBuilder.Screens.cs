@@ -37,6 +37,15 @@ public sealed partial class GameSceneBuilder
         _canvas.Deco!.SetActive(false);
         _canvas.SpriteMatrix?.SetActive(false);
 
+        // Menu and panel buttons grow under the finger; the control pad shrinks like a physical key.
+        ButtonEffects.AttachToButtons(_canvas.Menu!);
+        ButtonEffects.AttachToButtons(panels);
+        ButtonEffects.Attach(_canvas.GamePlay!.FindChild("BtnSetting")!);
+        foreach (var control in _board.GroupButton)
+        {
+            control.AddComponent<RippleButton>();
+        }
+
         var navigator = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
         navigator.Screens = new[] { _canvas.Setting!, _canvas.WinManager!, _canvas.LoseManager!, _canvas.PanelTapToPlay!, _canvas.Menu! };
         navigator.Settings = settings;
@@ -46,9 +55,10 @@ public sealed partial class GameSceneBuilder
     {
         var menu = Ui.Panel(root, "Menu", Vector2.Zero, root.Size, Palette.Background, blocksPointer: true).GameObject;
         _canvas.Menu = menu;
-        // The grain pattern wraps, so a scrolling behaviour can move its texture offset without end.
+        // The grain pattern wraps, so it drifts slowly without end.
         var pattern = Ui.Picture(menu, "MenuBackground", Vector2.Zero, root.Size, SceneArt.GrainPattern(), Color.White);
         pattern.TextureTiling = SceneArt.PatternTiling(root.Size);
+        pattern.GameObject.AddComponent<OffsetScrolling>().renderer = pattern;
 
         Ui.Label(menu, "Title", Ui.At(270, 150), new Vector2(520, 80), "GRAINBRIDGE", 60, Palette.Accent);
         Ui.Label(menu, "Subtitle", Ui.At(270, 206), new Vector2(500, 30), "a falling sand puzzle", 22, Palette.TextMuted);

@@ -27,7 +27,7 @@ public sealed partial class GameSceneBuilder
     public void Build(Scene scene)
     {
         BuildCamera();
-        BuildServices();
+        PersistentObjectsBuilder.Build();
         var rules = new GameObject("GameManager").AddComponent<GameManager>();
         rules.dataChallenger = _levels;
         new GameObject("LogEventGame").AddComponent<LogEventGame>();
@@ -41,19 +41,6 @@ public sealed partial class GameSceneBuilder
         var camera = new GameObject("Main Camera");
         camera.AddComponent<Camera>();
         camera.AddComponent<Animator>().Bind("Run", new ShakeClip(amplitude: 3f, seconds: 0.15f));
-    }
-
-    /// <summary>Objects that outlive scene loads; a copy made by a later load removes itself.</summary>
-    private static void BuildServices()
-    {
-        new GameObject("API").AddComponent<API>();
-        var audio = new GameObject("AudioManager");
-        var manager = audio.AddComponent<AudioManager>();
-        Audio.GameClips.Shared.ApplyTo(manager);
-        manager.audioSource = new GameObject("SoundEffects", audio).AddComponent<AudioSource>();
-        var music = new GameObject("Music", audio).AddComponent<AudioSource>();
-        music.Loop = true;
-        manager.MusicMenu = music;
     }
 
     private void BuildBoard()

@@ -126,8 +126,6 @@ public class BootSceneTests
     public void AppOpenAdvertIsAskedForOnceAtAFullBarBeforeTheGameSceneArrives()
     {
         using var game = TestGame.Boot(startScene: BootSceneBuilder.BuildIndex);
-        // The facade is made with the game scene; stand one in so the boot scene's request can be seen.
-        new GameObject("API").AddComponent<API>();
         var bar = game.Object("BarFill").GetComponent<Image>()!;
         float fillAtRequest = float.NaN;
         float lastFill = bar.FillAmount;
