@@ -12,5 +12,14 @@ public static class DisplayCheck
         || !string.IsNullOrEmpty(environment("DISPLAY"))
         || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
 
-    public static bool HasDisplay() => HasDisplay(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable);
+    /// <summary>The environment names a display, and an X display, if named, really opens.</summary>
+    public static bool HasDisplay()
+    {
+        if (!HasDisplay(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable))
+        {
+            return false;
+        }
+
+        return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || X11Probe.CanOpenDisplay() != false;
+    }
 }
