@@ -28,23 +28,27 @@ public sealed class PointerSource
 
         var mouse = GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
-        if (position != _lastMouse)
+        bool onScreen = IsCursorOnScreen();
+        bool pressed = IsMouseButtonPressed(MouseButton.Left);
+        bool released = IsMouseButtonReleased(MouseButton.Left);
+
+        // Outside the window the mouse is no pointer, unless a press that began inside is still held.
+        if ((onScreen || IsMouseButtonDown(MouseButton.Left) || released) && position != _lastMouse)
         {
             _lastMouse = position;
             latch.PointerMove(position);
         }
 
-        if (IsMouseButtonPressed(MouseButton.Left))
+        if (pressed)
         {
             latch.PointerDown(position);
         }
 
-        if (IsMouseButtonReleased(MouseButton.Left))
+        if (released)
         {
             latch.PointerUp(position);
         }
 
-        bool onScreen = IsCursorOnScreen();
         if (!onScreen && _mouseOnScreen)
         {
             latch.PointerLeave();
