@@ -1,13 +1,21 @@
-using Grainbridge.Boot;
+using Grainbridge.Desktop.Options;
 
 namespace Grainbridge.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program with its output streams given, so tests can run it in-process.</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
     {
-        var runtime = GameBoot.Start(new GameBootOptions { DataDirectory = GameBoot.DefaultDataDirectory() });
-        runtime.Dispose();
-        return 0;
+        var outcome = new DesktopCommandLine().Parse(args);
+        output.Write(outcome.Output);
+        if (outcome.Error.Length > 0)
+        {
+            error.WriteLine(outcome.Error);
+        }
+
+        return outcome.Options is { } options ? DesktopHost.Run(options, output, error) : outcome.ExitCode;
     }
 }

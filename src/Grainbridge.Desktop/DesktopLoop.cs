@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Grainbridge.Desktop.Audio;
+using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Loop;
+using Grainbridge.Desktop.Options;
+using Grainbridge.Desktop.Platform;
+using Grainbridge.Desktop.Rendering;
+using Grainbridge.Desktop.Script;
+using Grainbridge.Engine;
+using static Raylib_cs.Raylib;
+
+namespace Grainbridge.Desktop;
+
+/// <summary>
+/// The window's frame loop. Per display frame: window size and F11, focus and minimize, input into the
+/// latch, the simulation steps that are due, audio upkeep, then one drawing. Minimized, it only waits.
+/// </summary>
+public sealed class DesktopLoop
+{
+    private const int MaxCatchUpSteps = 5;
+
+    private readonly EngineRuntime _runtime;
+    private readonly DesktopWindow _window;
+    private readonly RaylibAudioBackend? _device;
+    private readonly GamepadSource _gamepad;
+    private readonly DesktopOptions _options;
+    private readonly TextWriter _output;
+    private readonly TextWriter _error;
+    private readonly InputLatch _latch = new();
+    private readonly KeyboardSource _keyboard = new();
+    private readonly PointerSource _pointer = new();
+    private readonly FrameStats? _stepTimes;
+    private readonly FrameStats? _drawTimes;
+    private volatile bool _interrupted;
+
+    public DesktopLoop(EngineRuntime runtime, DesktopWindow window, RaylibAudioBackend? device, GamepadSource gamepad, DesktopOptions options, TextWriter output, TextWriter error)
+    {
+        _runtime = runtime;
+        _window = window;
+        _device = device;
+        _gamepad = gamepad;
+        _options = options;
+        _output = output;
+        _error = error;
+        if (options.PrintStats)
+        {
+            _stepTimes = new FrameStats("simulation step");
+            _drawTimes = new FrameStats("drawing");
+        }
+    }
+
+    public int Run()
+    {
+        _runtime.Clock.FollowSystemClock = true;
+
+        // Ctrl+C or a polite kill closes the game as its window's close button does.
+        using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
+        using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
+
+        var driver = new FrameDriver(
+            new EngineSimulation(_runtime),
+            _latch,
+            new FixedStepClock(MaxCatchUpSteps),
+            _options.Script is { } script ? new ScriptPlayer(script, _runtime.Screen) : null)
+        {
+            FixedPace = _options.Frames.HasValue,
+            StepLimit = _options.Frames,
+            StepTimes = _stepTimes,
+        };
+        var lifecycle = new AppLifecycle(_runtime.NotifyFocus, _runtime.NotifyPause);
+        using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error));
+
+        int exitCode = DesktopHost.ExitOk;
+        double last = GetTime();
+        while (!_window.ShouldClose && !_interrupted)
+        {
+            _window.Update(_runtime.Screen);
+            lifecycle.Update(_window.IsFocused, _window.IsMinimized);
+            double now = GetTime();
+            double elapsed = now - last;
+            last = now;
+            if (lifecycle.Paused)
+            {
+                // In the background: no steps and no drawing, only events, at a gentle pace.
+                driver.Suspend();
+                PollInputEvents();
+                WaitTime(0.05);
+                continue;
+            }
+
+            _keyboard.Poll(_latch);
+            _pointer.Poll(_latch);
+            _gamepad.Poll(_latch);
+            driver.RunFrame(elapsed);
+            _device?.Update();
+
+            BeginDrawing();
+            long drawStart = Stopwatch.GetTimestamp();
+            renderer.Draw(_runtime);
+            _drawTimes?.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
+            if (driver.Finished && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot))
+            {
+                exitCode = DesktopHost.ExitStartupFailed;
+            }
+
+            EndDrawing();
+            if (driver.Finished)
+            {
+                break;
+            }
+        }
+
+        if (_stepTimes != null && _drawTimes != null)
+        {
+            _output.WriteLine(_stepTimes.Summary());
+            _output.WriteLine(_drawTimes.Summary());
+        }
+
+        return exitCode;
+    }
+
+    private void Interrupt(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _interrupted = true;
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        try
+        {
+            if (Screenshot.Save(path))
+            {
+                return true;
+            }
+
+            _error.WriteLine($"--screenshot: could not write {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _error.WriteLine($"--screenshot: could not write {path}: {e.Message}");
+        }
+
+        return false;
+    }
+}

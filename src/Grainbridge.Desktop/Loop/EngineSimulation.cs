@@ -1,0 +1,11 @@
+using Grainbridge.Engine;
+
+namespace Grainbridge.Desktop.Loop;
+
+/// <summary>The engine as the frame driver's simulation.</summary>
+public sealed class EngineSimulation(EngineRuntime runtime) : ISimulation
+{
+    public int TargetFrameRate => runtime.Clock.TargetFrameRate;
+
+    public void Step(double seconds, InputSnapshot input) => runtime.Step(seconds, input);
+}

@@ -1,0 +1,127 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using System.Numerics;
+using Grainbridge.Boot;
+using Grainbridge.Desktop.Script;
+
+namespace Grainbridge.Desktop.Options;
+
+/// <summary>
+/// The desktop's command line. Each option is one field, one line in the constructor and one line in
+/// <see cref="Read"/>; every bad value is reported as one line that names the option (or the file and
+/// line of a script), with exit code 2.
+/// </summary>
+public sealed class DesktopCommandLine
+{
+    private readonly Option<string> _dataDir = new("--data-dir")
+    {
+        Description = "Where the settings database and the log live.",
+        HelpName = "DIR",
+        DefaultValueFactory = _ => GameBoot.DefaultDataDirectory(),
+    };
+
+    private readonly Option<int?> _seed = new("--seed")
+    {
+        Description = "Seed of the game's random numbers, for a repeatable run.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<int>(r, int.MinValue),
+    };
+
+    private readonly Option<long?> _frames = new("--frames")
+    {
+        Description = "Run N simulation frames as fast as possible, then exit.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<long>(r, 1),
+    };
+
+    private readonly Option<string?> _screenshot = new("--screenshot")
+    {
+        Description = "With --frames: save the last drawn frame as a PNG file.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _script = new("--script")
+    {
+        Description = "Feed frame-numbered input events from a text file (lines such as '10 key-down Space' or '12 pointer-down 270 480').",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> _stats = new("--stats")
+    {
+        Description = "At exit, print the median and 99th percentile of the simulation step and of drawing.",
+    };
+
+    public DesktopCommandLine()
+    {
+        Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
+        {
+            _dataDir, _seed, _frames, _screenshot, _script, _stats,
+        };
+        Command.Validators.Add(r =>
+        {
+            if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
+            {
+                r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
+            }
+        });
+    }
+
+    public RootCommand Command { get; }
+
+    public CommandLineOutcome Parse(IReadOnlyList<string> args)
+    {
+        var result = Command.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return CommandLineOutcome.Fail(result.Errors[0].Message);
+        }
+
+        if (result.Action != null)
+        {
+            // --help or --version: let the library print it.
+            var output = new StringWriter();
+            int code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new CommandLineOutcome(null, code, output.ToString(), "");
+        }
+
+        try
+        {
+            return CommandLineOutcome.Run(Read(result));
+        }
+        catch (InputScriptException e)
+        {
+            return CommandLineOutcome.Fail($"--script: {e.Message}");
+        }
+    }
+
+    private DesktopOptions Read(ParseResult result) => new()
+    {
+        DataDirectory = result.GetValue(_dataDir) ?? GameBoot.DefaultDataDirectory(),
+        Seed = result.GetValue(_seed),
+        Frames = result.GetValue(_frames),
+        ScreenshotPath = result.GetValue(_screenshot) is string shot ? Path.GetFullPath(shot) : null,
+        Script = result.GetValue(_script) is string script ? InputScript.Load(script) : null,
+        PrintStats = result.GetValue(_stats),
+    };
+
+    private static T? ParseWhole<T>(ArgumentResult r, T minimum)
+        where T : struct, IBinaryInteger<T>
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out T value))
+        {
+            r.AddError($"{name}: '{text}' is not a whole number.");
+            return null;
+        }
+
+        if (value < minimum)
+        {
+            r.AddError($"{name}: {text} is too small; it must be at least {minimum}.");
+            return null;
+        }
+
+        return value;
+    }
+}

@@ -1,0 +1,21 @@
+using Grainbridge.Desktop.Script;
+
+namespace Grainbridge.Desktop.Options;
+
+/// <summary>What the command line asked for, validated.</summary>
+public sealed record DesktopOptions
+{
+    public required string DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Run this many simulation frames as fast as possible, then exit.</summary>
+    public long? Frames { get; init; }
+
+    /// <summary>With <see cref="Frames"/>: where the last drawn frame is saved as PNG.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public InputScript? Script { get; init; }
+
+    public bool PrintStats { get; init; }
+}

@@ -1,0 +1,100 @@
+using Grainbridge.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Grainbridge.Desktop.Platform;
+
+/// <summary>
+/// The game's window: portrait, resizable, HiDPI-aware, F11 for borderless fullscreen. It tells the
+/// engine's screen its size in window pixels whenever that changes.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const string Title = "Grainbridge";
+
+    /// <summary>Room kept free around the window for title bar and task bar on a small monitor.</summary>
+    private const int MonitorMargin = 64;
+
+    private int _width;
+    private int _height;
+
+    private DesktopWindow()
+    {
+    }
+
+    public bool ShouldClose => WindowShouldClose();
+
+    public bool IsMinimized => IsWindowMinimized();
+
+    public bool IsFocused => IsWindowFocused();
+
+    /// <summary>Opens the window; null when the platform refuses (no display, no OpenGL).</summary>
+    /// <param name="fixedPace">No vertical sync and no frame cap: draw as fast as the steps run.</param>
+    public static DesktopWindow? Open(bool fixedPace)
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (!fixedPace)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        SetConfigFlags(flags);
+        int width = (int)ScreenInfo.ReferenceSize.X;
+        int height = (int)ScreenInfo.ReferenceSize.Y;
+        InitWindow(width, height, Title);
+        if (!IsWindowReady())
+        {
+            return null;
+        }
+
+        // Escape belongs to the game's menus, not to raylib's quit shortcut.
+        SetExitKey(KeyboardKey.Null);
+        SetWindowMinSize(width / 4, height / 4);
+        FitToMonitor(width, height);
+
+        int monitor = GetCurrentMonitor();
+        int refresh = GetMonitorRefreshRate(monitor);
+
+        // Vertical sync paces drawing to the display; the cap stands in where there is none (virtual displays).
+        SetTargetFPS(fixedPace ? 0 : refresh > 0 ? refresh : 60);
+        return new DesktopWindow();
+    }
+
+    /// <summary>Per display frame: F11, and the window size into the engine's screen.</summary>
+    public void Update(ScreenInfo screen)
+    {
+        if (IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleBorderlessWindowed();
+        }
+
+        int width = GetScreenWidth();
+        int height = GetScreenHeight();
+        if (width != _width || height != _height || screen.Width != Math.Max(1, width) || screen.Height != Math.Max(1, height))
+        {
+            _width = width;
+            _height = height;
+            screen.Resize(width, height);
+        }
+    }
+
+    public void Dispose() => CloseWindow();
+
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = GetCurrentMonitor();
+        float dpi = Math.Max(1f, GetWindowScaleDPI().Y);
+        int available = (int)(GetMonitorHeight(monitor) / dpi) - MonitorMargin;
+        if (available <= 0 || available >= height)
+        {
+            return;
+        }
+
+        int fittedHeight = Math.Max(height / 4, available);
+        int fittedWidth = fittedHeight * width / height;
+        SetWindowSize(fittedWidth, fittedHeight);
+        var origin = GetMonitorPosition(monitor);
+        int monitorWidth = (int)(GetMonitorWidth(monitor) / dpi);
+        SetWindowPosition((int)origin.X + (monitorWidth - fittedWidth) / 2, (int)origin.Y + MonitorMargin / 2);
+    }
+}

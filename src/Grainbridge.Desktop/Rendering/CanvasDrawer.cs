@@ -1,0 +1,152 @@
+using System.Runtime.CompilerServices;
+using Grainbridge.Engine;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Image = Grainbridge.Engine.Image;
+
+namespace Grainbridge.Desktop.Rendering;
+
+/// <summary>
+/// Draws the interface: every enabled canvas in sorting order, each tree depth-first with later
+/// siblings on top, skipping inactive objects. Group transparency multiplies down the tree; a pressed
+/// button is drawn darker and a selected one with a highlight outline.
+/// </summary>
+public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawer text)
+{
+    private const float PressedBrightness = 0.75f;
+    private const float SelectedOutlineUnits = 3f;
+    private static readonly Raylib_cs.Color SelectedOutline = new(255, 255, 255, 230);
+
+    private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
+
+    public void Draw(EngineRuntime runtime)
+    {
+        var canvases = runtime.Events.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+            {
+                DrawNode(canvas.GameObject, runtime.Screen, 1f, isRoot: true);
+            }
+        }
+    }
+
+    private void DrawNode(GameObject node, ScreenInfo screen, float alpha, bool isRoot)
+    {
+        if (!node.ActiveSelf)
+        {
+            return;
+        }
+
+        var components = node.Components;
+        Button? button = null;
+        for (int c = 0; c < components.Count; c++)
+        {
+            switch (components[c])
+            {
+                case Canvas { Enabled: true } when !isRoot:
+                    return; // drawn in its own sorting order
+                case CanvasGroup { Enabled: true } group:
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    break;
+                case Button { Enabled: true } b:
+                    button = b;
+                    break;
+            }
+        }
+
+        if (alpha <= 0f)
+        {
+            return;
+        }
+
+        for (int c = 0; c < components.Count; c++)
+        {
+            switch (components[c])
+            {
+                case Image { Enabled: true } image:
+                    DrawImage(image, screen, alpha, button);
+                    break;
+                case Text { Enabled: true } label:
+                    DrawText(label, screen, alpha);
+                    break;
+            }
+        }
+
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i], screen, alpha, isRoot: false);
+        }
+    }
+
+    private void DrawImage(Image image, ScreenInfo screen, float alpha, Button? button)
+    {
+        var rect = LayoutMapping.ToWindow(image.GameObject.WorldRect, screen);
+        if (rect.Width <= 0 || rect.Height <= 0 || image.FillAmount <= 0)
+        {
+            return;
+        }
+
+        float brightness = button is { IsPressed: true } ? PressedBrightness : 1f;
+        var color = ColorConversion.ToRaylib(image.Color, alpha, brightness);
+        float roundness = ImageGeometry.Roundness(rect, image.CornerRadius * screen.Scale);
+        bool clipped = image.FillAmount < 1f;
+        if (clipped)
+        {
+            var visible = ImageGeometry.FillRect(rect, image.FillAmount, image.FillMethod);
+            int x = (int)MathF.Floor(visible.X);
+            int y = (int)MathF.Floor(visible.Y);
+            BeginScissorMode(x, y, (int)MathF.Ceiling(visible.X + visible.Width) - x, (int)MathF.Ceiling(visible.Y + visible.Height) - y);
+        }
+
+        if (color.A > 0)
+        {
+            if (image.Sprite is { } sprite)
+            {
+                var texture = textures.Get(sprite.Texture);
+                var source = ImageGeometry.SourceRect(texture.Width, texture.Height, image.TextureOffset, image.TextureTiling);
+                DrawTexturePro(texture, source, rect, System.Numerics.Vector2.Zero, 0, color);
+            }
+            else if (roundness > 0)
+            {
+                DrawRectangleRounded(rect, roundness, 0, color);
+            }
+            else
+            {
+                DrawRectangleRec(rect, color);
+            }
+        }
+
+        if (image.OutlineWidth > 0 && image.OutlineColor.a > 0)
+        {
+            DrawRectangleRoundedLinesEx(rect, roundness, 0, image.OutlineWidth * screen.Scale, ColorConversion.ToRaylib(image.OutlineColor, alpha));
+        }
+
+        if (button is { IsSelected: true })
+        {
+            DrawRectangleRoundedLinesEx(rect, roundness, 0, SelectedOutlineUnits * screen.Scale, SelectedOutline);
+        }
+
+        if (clipped)
+        {
+            EndScissorMode();
+        }
+    }
+
+    private void DrawText(Text label, ScreenInfo screen, float alpha)
+    {
+        var o = label.GameObject;
+        float size = label.FontSize * screen.Scale * o.WorldScale.Y;
+        var color = ColorConversion.ToRaylib(label.Color, alpha);
+        if (size <= 0.5f || color.A == 0 || label.Value.Length == 0)
+        {
+            return;
+        }
+
+        var layout = _layouts.GetValue(label, static _ => new TextLayout());
+        layout.Update(label.Value, font);
+        text.Draw(layout, LayoutMapping.ToWindow(o.WorldRect, screen), size, label.Align, color);
+    }
+}

@@ -1,0 +1,9 @@
+namespace Grainbridge.Desktop.Rendering;
+
+/// <summary>How far each character advances, in pixels at the font's base size.</summary>
+public interface IGlyphMetrics
+{
+    float BaseSize { get; }
+
+    float Advance(int codepoint);
+}

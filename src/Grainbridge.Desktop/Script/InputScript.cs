@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Grainbridge.Engine;
+
+namespace Grainbridge.Desktop.Script;
+
+/// <summary>
+/// Frame-numbered input events read from a plain text file and fed through the same input path as the
+/// keyboard and the mouse. One event per line; blank lines and everything after a <c>#</c> are ignored:
+/// <code>
+/// &lt;frame&gt; key-down &lt;Key&gt;
+/// &lt;frame&gt; key-up &lt;Key&gt;
+/// &lt;frame&gt; pointer-down &lt;x&gt; &lt;y&gt;
+/// &lt;frame&gt; pointer-move &lt;x&gt; &lt;y&gt;
+/// &lt;frame&gt; pointer-up &lt;x&gt; &lt;y&gt;
+/// </code>
+/// <c>frame</c> is the simulation frame number (1 = the first frame) before which the event happens;
+/// frames never decrease from one event to the next. <c>Key</c> is one of Space, Left, Right, Up, Down,
+/// Enter, Escape, Tab, F11 (any letter case). <c>x</c> and <c>y</c> are reference-layout coordinates
+/// (540 × 960, y downwards, decimal point), converted to window pixels when the event is fed.
+/// Example, a tap at the layout centre: <c>10 pointer-down 270 480</c> then <c>12 pointer-up 270 480</c>.
+/// </summary>
+public sealed class InputScript
+{
+    private static readonly Key[] ScriptKeys = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count).ToArray();
+
+    public InputScript(IReadOnlyList<ScriptEvent> events)
+    {
+        Events = events;
+    }
+
+    public IReadOnlyList<ScriptEvent> Events { get; }
+
+    public static InputScript Load(string path)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new InputScriptException(path, 0, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message);
+        }
+
+        return Parse(path, lines);
+    }
+
+    public static InputScript Parse(string fileName, IEnumerable<string> lines)
+    {
+        var events = new List<ScriptEvent>();
+        long lastFrame = 1;
+        int number = 0;
+        foreach (string raw in lines)
+        {
+            number++;
+            int hash = raw.IndexOf('#');
+            string line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var e = ParseLine(line, error => new InputScriptException(fileName, number, error));
+            if (e.Frame < lastFrame)
+            {
+                throw new InputScriptException(fileName, number, $"frame {e.Frame} comes after frame {lastFrame}; frames must not decrease");
+            }
+
+            lastFrame = e.Frame;
+            events.Add(e);
+        }
+
+        return new InputScript(events);
+    }
+
+    private static ScriptEvent ParseLine(string line, Func<string, InputScriptException> fail)
+    {
+        string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
+        {
+            throw fail($"'{parts[0]}' is not a frame number (a whole number from 1)");
+        }
+
+        if (parts.Length < 2)
+        {
+            throw fail("an event (key-down, key-up, pointer-down, pointer-move or pointer-up) must follow the frame number");
+        }
+
+        string verb = parts[1].ToLowerInvariant();
+        switch (verb)
+        {
+            case "key-down":
+            case "key-up":
+                ExpectArguments(parts, 1, "a key name", fail);
+                var kind = verb == "key-down" ? ScriptEventKind.KeyDown : ScriptEventKind.KeyUp;
+                return new ScriptEvent(frame, kind, ParseKey(parts[2], fail), Vector2.Zero);
+            case "pointer-down":
+            case "pointer-move":
+            case "pointer-up":
+                ExpectArguments(parts, 2, "x and y in layout units", fail);
+                var pointerKind = verb switch
+                {
+                    "pointer-down" => ScriptEventKind.PointerDown,
+                    "pointer-move" => ScriptEventKind.PointerMove,
+                    _ => ScriptEventKind.PointerUp,
+                };
+                return new ScriptEvent(frame, pointerKind, Key.None, new Vector2(ParseCoordinate(parts[2], fail), ParseCoordinate(parts[3], fail)));
+            default:
+                throw fail($"unknown event '{parts[1]}' (expected key-down, key-up, pointer-down, pointer-move or pointer-up)");
+        }
+    }
+
+    private static void ExpectArguments(string[] parts, int count, string what, Func<string, InputScriptException> fail)
+    {
+        if (parts.Length != 2 + count)
+        {
+            throw fail($"{parts[1]} takes {what}");
+        }
+    }
+
+    private static Key ParseKey(string name, Func<string, InputScriptException> fail)
+    {
+        foreach (var key in ScriptKeys)
+        {
+            if (string.Equals(key.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                return key;
+            }
+        }
+
+        throw fail($"unknown key '{name}' (expected one of {string.Join(", ", ScriptKeys)})");
+    }
+
+    private static float ParseCoordinate(string text, Func<string, InputScriptException> fail)
+    {
+        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
+        {
+            return value;
+        }
+
+        throw fail($"'{text}' is not a coordinate (a number such as 270 or 120.5)");
+    }
+}

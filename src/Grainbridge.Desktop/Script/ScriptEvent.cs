@@ -1,0 +1,17 @@
+using System.Numerics;
+using Grainbridge.Engine;
+
+namespace Grainbridge.Desktop.Script;
+
+public enum ScriptEventKind
+{
+    KeyDown,
+    KeyUp,
+    PointerDown,
+    PointerMove,
+    PointerUp,
+}
+
+/// <summary>One scripted input event: before simulation frame <see cref="Frame"/> (1 = first) runs.</summary>
+/// <param name="Position">Reference-layout coordinates (540 × 960, y downwards) for pointer events.</param>
+public readonly record struct ScriptEvent(long Frame, ScriptEventKind Kind, Key Key, Vector2 Position);

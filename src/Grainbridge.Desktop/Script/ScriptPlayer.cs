@@ -1,0 +1,41 @@
+using Grainbridge.Desktop.Input;
+using Grainbridge.Engine;
+
+namespace Grainbridge.Desktop.Script;
+
+/// <summary>Feeds a script's events into the input latch, frame by frame, converting layout to window pixels.</summary>
+public sealed class ScriptPlayer(InputScript script, ScreenInfo screen)
+{
+    private int _next;
+
+    public bool Done => _next >= script.Events.Count;
+
+    /// <summary>Feeds every event due before simulation frame <paramref name="frame"/>.</summary>
+    public void Feed(long frame, InputLatch latch)
+    {
+        var events = script.Events;
+        while (_next < events.Count && events[_next].Frame <= frame)
+        {
+            var e = events[_next++];
+            var position = screen.LayoutToScreen(e.Position);
+            switch (e.Kind)
+            {
+                case ScriptEventKind.KeyDown:
+                    latch.Press(e.Key, InputSource.Script);
+                    break;
+                case ScriptEventKind.KeyUp:
+                    latch.Release(e.Key, InputSource.Script);
+                    break;
+                case ScriptEventKind.PointerDown:
+                    latch.PointerDown(position);
+                    break;
+                case ScriptEventKind.PointerMove:
+                    latch.PointerMove(position);
+                    break;
+                case ScriptEventKind.PointerUp:
+                    latch.PointerUp(position);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,84 @@
+using Grainbridge.Boot;
+using Grainbridge.Desktop.Options;
+using Grainbridge.Desktop.Script;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--frames", "-1" }, "--frames: -1 is too small")]
+    [InlineData(new[] { "--frames", "0" }, "--frames: 0 is too small")]
+    [InlineData(new[] { "--frames", "x" }, "--frames: 'x' is not a whole number")]
+    [InlineData(new[] { "--frames", "2.5" }, "--frames: '2.5' is not a whole number")]
+    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: '99999999999999999999' is not a whole number")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--seed", "abc" }, "--seed: 'abc' is not a whole number")]
+    [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
+    [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
+    public void ABadValueIsOneMessageNamingTheOptionWithExitCode2(string[] args, string expected)
+    {
+        var outcome = new DesktopCommandLine().Parse(args);
+
+        Assert.Null(outcome.Options);
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains(expected, outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+        Assert.DoesNotContain("   at ", outcome.Error);
+    }
+
+    [Fact]
+    public void AScriptThatIsMissingOrMalformedNamesTheFileAndLine()
+    {
+        using var dir = new TempDirectory();
+        string missing = dir.File("nope.txt");
+        string bad = dir.File("bad.txt");
+        File.WriteAllLines(bad, ["1 key-down Space", "2 jump"]);
+
+        var noFile = new DesktopCommandLine().Parse(["--script", missing]);
+        var badLine = new DesktopCommandLine().Parse(["--script", bad]);
+
+        Assert.Equal((2, $"--script: {missing}: no such file"), (noFile.ExitCode, noFile.Error));
+        Assert.Equal(2, badLine.ExitCode);
+        Assert.StartsWith($"--script: {bad}:2: unknown event 'jump'", badLine.Error);
+    }
+
+    [Fact]
+    public void GoodValuesArriveInTheOptions()
+    {
+        using var dir = new TempDirectory();
+        string script = dir.File("taps.txt");
+        File.WriteAllLines(script, ["10 pointer-down 270 480", "12 pointer-up 270 480"]);
+
+        var outcome = new DesktopCommandLine().Parse(
+            ["--data-dir", dir.Path, "--seed", "-7", "--frames", "120", "--screenshot", "out/shot.png", "--script", script, "--stats"]);
+
+        var o = Assert.IsType<DesktopOptions>(outcome.Options);
+        Assert.Equal((dir.Path, -7, 120L, true), (o.DataDirectory, o.Seed, o.Frames, o.PrintStats));
+        Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
+        Assert.Equal([ScriptEventKind.PointerDown, ScriptEventKind.PointerUp], o.Script!.Events.Select(e => e.Kind));
+    }
+
+    [Fact]
+    public void WithoutOptionsTheGameRunsOnTheDefaultDataDirectory()
+    {
+        var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse([]).Options);
+
+        Assert.Equal((GameBoot.DefaultDataDirectory(), null, null, null, null, false), (o.DataDirectory, o.Seed, o.Frames, o.ScreenshotPath, o.Script, o.PrintStats));
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionAndExitsZero()
+    {
+        var outcome = new DesktopCommandLine().Parse(["--help"]);
+
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Null(outcome.Options);
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats" })
+        {
+            Assert.Contains(option, outcome.Output);
+        }
+    }
+}
