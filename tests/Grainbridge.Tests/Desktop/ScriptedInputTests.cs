@@ -52,7 +52,7 @@ public sealed class ScriptedInputTests : IDisposable
     {
         public List<long> Seen { get; set; } = new();
 
-        protected internal override void Update()
+        protected override void Update()
         {
             if (Grainbridge.Engine.Input.GetKeyDown(Key.Space))
             {
