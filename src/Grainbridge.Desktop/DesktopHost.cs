@@ -5,6 +5,7 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Analytics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -22,6 +23,11 @@ public static class DesktopHost
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
+        if (options.ListEvents)
+        {
+            return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output);
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -39,8 +45,14 @@ public static class DesktopHost
                 DataDirectory = options.DataDirectory,
                 Seed = options.Seed,
                 AudioBackend = new RecordingAudioBackend(device),
-                Services = new PlatformServices { Haptics = new DesktopHaptics(gamepad) },
+                Services = new PlatformServices
+                {
+                    Haptics = new DesktopHaptics(gamepad),
+                    Analytics = LocalAnalyticsService.InDataDirectory(options.DataDirectory),
+                },
                 RethrowExceptions = false,
+                ShowFps = options.ShowFps,
+                BoardFixturePath = options.BoardFixturePath,
             });
         }
         catch (Exception e) when (e is DataDirectoryException or StartupException)

@@ -52,11 +52,27 @@ public sealed class DesktopCommandLine
         Description = "At exit, print the median and 99th percentile of the simulation step and of drawing.",
     };
 
+    private readonly Option<bool> _fps = new("--fps")
+    {
+        Description = "Show the frame-time readout at the top left.",
+    };
+
+    private readonly Option<bool> _listEvents = new("--list-events")
+    {
+        Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
+    };
+
+    private readonly Option<string?> _boardFixture = new("--board-fixture")
+    {
+        Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
+        HelpName = "FILE",
+    };
+
     public DesktopCommandLine()
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
         };
         Command.Validators.Add(r =>
         {
@@ -93,6 +109,10 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--script: {e.Message}");
         }
+        catch (BoardFixtureException e)
+        {
+            return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
+        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -103,7 +123,16 @@ public sealed class DesktopCommandLine
         ScreenshotPath = result.GetValue(_screenshot) is string shot ? Path.GetFullPath(shot) : null,
         Script = result.GetValue(_script) is string script ? InputScript.Load(script) : null,
         PrintStats = result.GetValue(_stats),
+        ShowFps = result.GetValue(_fps),
+        ListEvents = result.GetValue(_listEvents),
+        BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
     };
+
+    private static string CheckedFixture(string path)
+    {
+        BoardFixture.Check(path, Scenes.Palette.Sand.Length);
+        return path;
+    }
 
     private static T? ParseWhole<T>(ArgumentResult r, T minimum)
         where T : struct, IBinaryInteger<T>

@@ -18,4 +18,11 @@ public sealed record DesktopOptions
     public InputScript? Script { get; init; }
 
     public bool PrintStats { get; init; }
+
+    public bool ShowFps { get; init; }
+
+    /// <summary>Print the recorded analytics events and exit, without opening a window.</summary>
+    public bool ListEvents { get; init; }
+
+    public string? BoardFixturePath { get; init; }
 }

@@ -45,6 +45,11 @@ public static class GameBoot
             fps.AddComponent<Fps>();
         }
 
+        if (options.BoardFixturePath is string fixture)
+        {
+            BoardFixtureLoader.LoadWhenTheGameSceneArrives(runtime, fixture);
+        }
+
         runtime.Scenes.LoadScene(options.StartScene);
         return runtime;
     }

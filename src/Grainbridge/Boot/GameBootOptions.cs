@@ -26,4 +26,7 @@ public sealed class GameBootOptions
 
     /// <summary>Shows the frame-time readout at the top left, across every scene.</summary>
     public bool ShowFps { get; init; }
+
+    /// <summary>A developer's picture of landed sand to open the first classic game on (see <see cref="BoardFixture"/>).</summary>
+    public string? BoardFixturePath { get; init; }
 }

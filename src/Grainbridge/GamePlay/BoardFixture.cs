@@ -33,23 +33,25 @@ public static class BoardFixture
         LoadFile(board, path);
     }
 
-    public static void LoadFile(PlayerController board, string path)
+    public static void LoadFile(PlayerController board, string path) => Load(board, ReadLines(path), path);
+
+    private static string[] ReadLines(string path)
     {
-        string[] lines;
         try
         {
-            lines = File.ReadAllLines(path);
+            return File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new BoardFixtureException(path, 0, $"cannot be read: {e.Message}", e);
         }
-
-        Load(board, lines, path);
     }
 
     public static void Load(PlayerController board, string text, string source = "<text>") =>
         Load(board, text.ReplaceLineEndings("\n").TrimEnd('\n').Split('\n'), source);
+
+    /// <summary>Reads and checks a picture without a board, so a start-up option can refuse a bad file at once.</summary>
+    public static void Check(string path, int paletteLength) => ParseChecked(ReadLines(path), path, paletteLength);
 
     public static void Load(PlayerController board, IReadOnlyList<string> lines, string source)
     {
@@ -60,34 +62,7 @@ public static class BoardFixture
             throw new BoardFixtureException(source, 0, "the board has no game set up yet");
         }
 
-        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Length == 0))
-        {
-            throw new BoardFixtureException(source, 0, "the picture has no rows");
-        }
-
-        if (lines.Count > height)
-        {
-            throw new BoardFixtureException(source, height + 1, $"the picture has {lines.Count} rows; the board has {height}");
-        }
-
-        var grid = Parse(lines, source, width, board.colorPixel.Length);
-        for (int x = 0; x < width; x++)
-        {
-            int count = 0;
-            for (int y = 0; y < lines.Count; y++)
-            {
-                if (grid[x, y] >= 0)
-                {
-                    count++;
-                }
-            }
-
-            if (count >= height)
-            {
-                throw new BoardFixtureException(source, 0, $"column {x} is full: a full column is a lost game");
-            }
-        }
-
+        var grid = ParseChecked(lines, source, board.colorPixel.Length);
         board.EraseLandedGrains(board.sandsManager.ArrSandPixels());
         board.sandsManager.Init(width, height, board.colorPixel.Length);
         var pattern = PlayerController.MatrixColorPixel ?? KeySave.ColorPixel[0];
@@ -114,6 +89,42 @@ public static class BoardFixture
         board.sandsManager.IsMergeVertical = true;
         board.DrawBlock();
         board.ShowBoard();
+    }
+
+    /// <summary>The picture's palette index per cell, [x, row from the floor], once every rule holds.</summary>
+    private static int[,] ParseChecked(IReadOnlyList<string> lines, string source, int paletteLength)
+    {
+        int width = KeySave.MatrixRows;
+        int height = KeySave.MatrixCols;
+        if (lines.Count == 0 || (lines.Count == 1 && lines[0].Length == 0))
+        {
+            throw new BoardFixtureException(source, 0, "the picture has no rows");
+        }
+
+        if (lines.Count > height)
+        {
+            throw new BoardFixtureException(source, height + 1, $"the picture has {lines.Count} rows; the board has {height}");
+        }
+
+        var grid = Parse(lines, source, width, paletteLength);
+        for (int x = 0; x < width; x++)
+        {
+            int count = 0;
+            for (int y = 0; y < lines.Count; y++)
+            {
+                if (grid[x, y] >= 0)
+                {
+                    count++;
+                }
+            }
+
+            if (count >= height)
+            {
+                throw new BoardFixtureException(source, 0, $"column {x} is full: a full column is a lost game");
+            }
+        }
+
+        return grid;
     }
 
     /// <summary>Palette index per cell, [x, row from the floor]; -1 for an empty cell.</summary>

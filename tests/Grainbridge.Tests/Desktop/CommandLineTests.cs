@@ -46,6 +46,40 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ABoardFixtureIsCheckedBeforeTheWindowOpens()
+    {
+        using var dir = new TempDirectory();
+        string bad = dir.File("board.txt");
+        File.WriteAllLines(bad, [new string('0', 80), new string('.', 79) + "9"]);
+        string good = dir.File("good.txt");
+        File.WriteAllLines(good, [new string('0', 80)]);
+
+        var badOutcome = new DesktopCommandLine().Parse(["--board-fixture", bad]);
+        var goodOutcome = new DesktopCommandLine().Parse(["--board-fixture", good, "--fps"]);
+
+        Assert.Equal(2, badOutcome.ExitCode);
+        Assert.StartsWith($"--board-fixture: {bad}:2", badOutcome.Error);
+        Assert.Equal((good, true), (goodOutcome.Options!.BoardFixturePath, goodOutcome.Options.ShowFps));
+    }
+
+    [Fact]
+    public void ListEventsPrintsTheRecordedEventsWithoutAWindow()
+    {
+        using var dir = new TempDirectory();
+        var store = Grainbridge.Services.Analytics.LocalAnalyticsService.InDataDirectory(dir.Path);
+        store.LogEvent("Level_Start_Classic", [Grainbridge.Ports.AnalyticsParameter.OfText("level", "3")]);
+        store.Dispose();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Grainbridge.Desktop.Program.Run(["--data-dir", dir.Path, "--list-events"], output, error);
+
+        Assert.Equal(0, code);
+        Assert.EndsWith("Level_Start_Classic level=\"3\"", output.ToString().Trim());
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
     public void GoodValuesArriveInTheOptions()
     {
         using var dir = new TempDirectory();
@@ -76,7 +110,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture" })
         {
             Assert.Contains(option, outcome.Output);
         }
