@@ -4,8 +4,8 @@ using Grainbridge.Scenes;
 namespace Grainbridge.Boot;
 
 /// <summary>
-/// Opens the first game scene on a board picture: made right after the scene is built, so its first
-/// frame comes after the board has set up its game, and the picture then replaces the landed sand.
+/// Opens the first game of the game scene on a board picture: it waits until a game is set up (at
+/// once on a first launch, or when the player picks a mode in the menu), then replaces its landed sand.
 /// </summary>
 public sealed class BoardFixtureLoader : Component
 {
@@ -27,9 +27,13 @@ public sealed class BoardFixtureLoader : Component
         runtime.Scenes.SceneLoaded += OnLoaded;
     }
 
-    protected override void Start()
+    protected override void Update()
     {
-        BoardFixture.OpenClassicOn(_path);
-        GameObject.Destroy();
+        var board = PlayerController.Instance;
+        if (board?.bolbs is { Alive: true })
+        {
+            BoardFixture.LoadFile(board, _path);
+            GameObject.Destroy();
+        }
     }
 }

@@ -18,21 +18,6 @@ namespace Grainbridge;
 /// </summary>
 public static class BoardFixture
 {
-    /// <summary>
-    /// For a start-up option: once the game scene has run its first frame, opens a classic game
-    /// behind the tap-to-play panel if none is set up (the menu was showing) and loads the picture.
-    /// </summary>
-    public static void OpenClassicOn(string path)
-    {
-        var board = PlayerController.Instance ?? throw new BoardFixtureException(path, 0, "the game scene is not running");
-        if (!board.bolbs.Alive)
-        {
-            CanvasManager.Instance?.OpenClassic();
-        }
-
-        LoadFile(board, path);
-    }
-
     public static void LoadFile(PlayerController board, string path) => Load(board, ReadLines(path), path);
 
     private static string[] ReadLines(string path)

@@ -57,19 +57,22 @@ public class BoardFixtureTests
     }
 
     [Fact]
-    public void AStartUpOptionOpensAClassicGameOnThePictureEvenFromTheMenu()
+    public void AStartUpPictureWaitsInTheMenuForTheFirstGame()
     {
         using var dir = new TempDirectory();
-        using var first = TestGame.Boot();
-        Prefs.SetInt(KeySave.OpenModeClassic, 1);
-        using var game = first.Restart();
-        game.Step();
         var path = dir.File("board.txt");
         File.WriteAllText(path, Row('2') + "\n");
+        var first = TestGame.Boot(dataDir: dir.Path);
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        first.Dispose();
+        using var game = TestGame.Boot(dataDir: dir.Path, boardFixture: path);
+        game.Step(3);
+        Assert.Equal(0, TotalGrains(Controller.sandsManager));
 
-        BoardFixture.OpenClassicOn(path);
+        CanvasManager.Instance!.BtnPlayModeChallenger();
+        game.Step();
 
-        Assert.True(Controller.bolbs.Alive);
+        Assert.True(GameManager.IsMoveChallenger);
         Assert.True(game.Object("PanelTapToPlay").ActiveSelf);
         Assert.Equal(80, TotalGrains(Controller.sandsManager));
     }

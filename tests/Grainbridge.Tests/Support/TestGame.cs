@@ -13,7 +13,7 @@ public sealed class TestGame : IDisposable
 {
     private readonly TempDirectory? _ownedDir;
 
-    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, PlatformServices services)
+    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, PlatformServices services, string? boardFixture)
     {
         _ownedDir = ownedDir;
         DataDirectory = dataDir;
@@ -28,6 +28,7 @@ public sealed class TestGame : IDisposable
             AudioBackend = Audio,
             Services = services,
             StartScene = startScene,
+            BoardFixturePath = boardFixture,
         });
         Host = new HeadlessHost(Runtime);
     }
@@ -47,17 +48,17 @@ public sealed class TestGame : IDisposable
     public RecordingAudioBackend Audio { get; }
 
     /// <summary>Boots the game scene directly (skipping the boot scene) unless told otherwise.</summary>
-    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, PlatformServices? services = null, string? dataDir = null)
+    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, PlatformServices? services = null, string? dataDir = null, string? boardFixture = null)
     {
         var owned = dataDir == null ? new TempDirectory() : null;
-        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? new PlatformServices());
+        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? new PlatformServices(), boardFixture);
     }
 
     /// <summary>Ends this process and boots a fresh one on the same data directory.</summary>
     public TestGame Restart(int? startScene = null)
     {
         Runtime.Dispose();
-        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services);
+        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services, null);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
