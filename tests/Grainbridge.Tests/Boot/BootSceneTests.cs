@@ -123,6 +123,21 @@ public class BootSceneTests
     }
 
     [Fact]
+    public void ANewInstallationOpensStraightIntoClassicWithEffectsOnAndMusicOff()
+    {
+        using var game = TestGame.Boot(startScene: BootSceneBuilder.BuildIndex);
+        Assert.True(game.Host.StepUntil(() => GameSceneIn(game), maxFrames: 600));
+        game.Step();
+
+        Assert.False(GameManager.IsMoveChallenger);
+        Assert.True(game.Object("PanelTapToPlay").ActiveSelf);
+        game.Audio.Clear();
+        CanvasManager.Instance!.ShowHighScore();
+        Assert.Equal(new[] { "SoundBtn" }, game.Audio.AudibleOneShots);
+        Assert.Equal((1f, 0f), (AudioManager.Instance!.audioSource!.Volume, AudioManager.Instance.MusicMenu!.Volume));
+    }
+
+    [Fact]
     public void AppOpenAdvertIsAskedForOnceAtAFullBarBeforeTheGameSceneArrives()
     {
         using var game = TestGame.Boot(startScene: BootSceneBuilder.BuildIndex);
