@@ -16,6 +16,7 @@ public sealed class EngineRuntime : IDisposable
     private List<Component> _starting = new();
     private readonly List<GameObject> _destroyQueue = new();
     private Component[] _updatePass = new Component[64];
+    private Component[] _guiPass = new Component[64];
     private long _componentCounter;
 
     public EngineRuntime(EngineOptions options)
@@ -89,9 +90,12 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The host's immediate-mode interface pass, after drawing.</summary>
     public void RunGui(ImmediateGui gui)
     {
-        foreach (var c in SnapshotComponents())
+        int count = Snapshot(ref _guiPass);
+        for (int i = 0; i < count; i++)
         {
-            if (c != null && c.IsActiveAndEnabled)
+            var c = _guiPass[i];
+            _guiPass[i] = null!;
+            if (c.IsActiveAndEnabled)
             {
                 Invoke(c, static (comp, g) => comp.CallGui(g), gui);
             }
@@ -222,13 +226,7 @@ public sealed class EngineRuntime : IDisposable
             _starting.Clear();
         }
 
-        int count = _components.Count;
-        if (_updatePass.Length < count)
-        {
-            _updatePass = new Component[Math.Max(count, _updatePass.Length * 2)];
-        }
-
-        _components.CopyTo(_updatePass, 0);
+        int count = Snapshot(ref _updatePass);
         for (int i = 0; i < count; i++)
         {
             var c = _updatePass[i];
@@ -248,6 +246,19 @@ public sealed class EngineRuntime : IDisposable
     }
 
     private Component[] SnapshotComponents() => _components.ToArray();
+
+    /// <summary>Copies the components into a reused buffer, so that a pass may add or remove components.</summary>
+    private int Snapshot(ref Component[] buffer)
+    {
+        int count = _components.Count;
+        if (buffer.Length < count)
+        {
+            buffer = new Component[Math.Max(count, buffer.Length * 2)];
+        }
+
+        _components.CopyTo(buffer, 0);
+        return count;
+    }
 
     private void FlushDestroyQueue()
     {
