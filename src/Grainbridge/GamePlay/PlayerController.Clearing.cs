@@ -18,6 +18,7 @@ public partial class PlayerController
 
     // The grid's colour map, copied once per search in the layout of the search map ([x, y]).
     private int[] _colourSnapshot = Array.Empty<int>();
+    private SandPixel[] _gridCells = Array.Empty<SandPixel>();
 
     private readonly PatchReach _patchReach = new();
 
@@ -215,9 +216,16 @@ public partial class PlayerController
             _colourSnapshot = new int[cells];
         }
 
-        var grid = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, SandPixel>(ref MemoryMarshal.GetArrayDataReference(sandPixels)), sandPixels.Length);
-        var snapshot = _colourSnapshot.AsSpan(0, grid.Length);
-        for (int i = 0; i < snapshot.Length; i++)
+        // The cells are copied out of the grid in bulk first; the loop then runs over two plain arrays.
+        if (_gridCells.Length != sandPixels.Length)
+        {
+            _gridCells = new SandPixel[sandPixels.Length];
+        }
+
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, SandPixel>(ref MemoryMarshal.GetArrayDataReference(sandPixels)), sandPixels.Length).CopyTo(_gridCells);
+        var grid = _gridCells;
+        var snapshot = _colourSnapshot;
+        for (int i = 0; i < grid.Length && i < snapshot.Length; i++)
         {
             snapshot[i] = grid[i].IndexColor;
         }
