@@ -15,13 +15,25 @@ public partial class PlayerController
     private int[] _dfsX = Array.Empty<int>();
     private int[] _dfsY = Array.Empty<int>();
     private int[] _dfsNext = Array.Empty<int>();
+
+    // The grid's colour map, copied once per search in the layout of the search map ([x, y]).
     private int[] _colourSnapshot = Array.Empty<int>();
+    private SandPixel[] _gridCells = Array.Empty<SandPixel>();
+
+    private readonly PatchReach _patchReach = new();
 
     /// <summary>
     /// Looks for a one-colour patch from the left wall to the right wall, starting from every colour
-    /// run of column 0, once every column holds sand. On a find, <see cref="connectSandPixels"/> and
-    /// <see cref="indexColorCheckClear"/> describe the bridge. The cell list is cleared and refilled
-    /// in place for every start, as nothing else reads it while a search runs.
+    /// run of column 0, once every column holds sand. On a find, <see cref="connectSandPixels"/>,
+    /// <see cref="CheckFullRow"/>, <see cref="matrix"/> and <see cref="indexColorCheckClear"/> describe
+    /// the bridge exactly as a fresh map and a depth-first search from that start leave them.
+    /// <para>Whether a start's patch reaches the right wall does not depend on the order in which its
+    /// cells are visited, so every start is first settled by <see cref="PatchReach"/>, which grows
+    /// each patch a column at a time and grows it only once however many starts lie in it. Only the
+    /// first start whose patch reaches the wall gets the map refill and the depth-first search that
+    /// give the bridge's cells in their visiting order. After a search that finds nothing,
+    /// <see cref="indexColorCheckClear"/> and <see cref="CheckFullRow"/> are those of the last start
+    /// and the cell list is empty; nothing reads the map or the list before the next find.</para>
     /// </summary>
     public bool CheckClearPixel()
     {
@@ -34,17 +46,18 @@ public partial class PlayerController
 
         var starts = sandsManager.GetListColorDaplicate();
         TakeColourSnapshot();
+        _patchReach.Begin(_colourSnapshot, MatrixRows, MatrixCols);
+        connectSandPixels.Clear();
         for (int s = 0; s < starts.Count; s++)
         {
             var start = starts[s];
             indexColorCheckClear = start.IndexColor;
-            FillSearchMap(indexColorCheckClear);
-
-            connectSandPixels.Clear();
-            CheckFullRow = 0;
-            DFS(start.x, start.y, connectSandPixels);
+            CheckFullRow = _patchReach.ReachOf(start.x, start.y, indexColorCheckClear);
             if (CheckFullRow == MatrixRows - 1)
             {
+                FillSearchMap(indexColorCheckClear);
+                CheckFullRow = 0;
+                DFS(start.x, start.y, connectSandPixels);
                 return true;
             }
         }
@@ -65,32 +78,44 @@ public partial class PlayerController
 
         EnsureDfsStack();
         var directions = KeySave.directions;
+        var map = FlatSearchMap();
+        int height = matrix.GetLength(1);
         int top = 0;
-        Visit(row, col, path);
+        Visit(row, col, path, map, height);
         _dfsX[0] = row;
         _dfsY[0] = col;
         _dfsNext[0] = 0;
         while (top >= 0)
         {
+            int x = _dfsX[top];
+            int y = _dfsY[top];
             int d = _dfsNext[top];
-            if (d == directions.Length)
+            int nx = 0;
+            int ny = 0;
+            bool open = false;
+            while (d < directions.Length)
+            {
+                nx = x + directions[d].dx;
+                ny = y + directions[d].dy;
+                d++;
+                if ((uint)nx < (uint)MatrixRows && (uint)ny < (uint)MatrixCols && map[nx * height + ny] == 1)
+                {
+                    open = true;
+                    break;
+                }
+            }
+
+            if (!open)
             {
                 top--;
                 continue;
             }
 
-            _dfsNext[top] = d + 1;
-            int x = _dfsX[top] + directions[d].dx;
-            int y = _dfsY[top] + directions[d].dy;
-            if (!IsValidMove(x, y))
-            {
-                continue;
-            }
-
-            Visit(x, y, path);
+            _dfsNext[top] = d;
+            Visit(nx, ny, path, map, height);
             top++;
-            _dfsX[top] = x;
-            _dfsY[top] = y;
+            _dfsX[top] = nx;
+            _dfsY[top] = ny;
             _dfsNext[top] = 0;
         }
     }
@@ -182,10 +207,7 @@ public partial class PlayerController
         }
     }
 
-    /// <summary>
-    /// The grid's colour map copied once per search, in the layout of <see cref="matrix"/>: the grid
-    /// does not change while a search runs, and every start's map refill then reads a flat array.
-    /// </summary>
+    /// <summary>The grid's colour map, copied once per search: the grid does not change while a search runs.</summary>
     private void TakeColourSnapshot()
     {
         int cells = MatrixRows * MatrixCols;
@@ -194,20 +216,25 @@ public partial class PlayerController
             _colourSnapshot = new int[cells];
         }
 
-        int i = 0;
-        for (int x = 0; x < MatrixRows; x++)
+        // The cells are copied out of the grid in bulk first; the loop then runs over two plain arrays.
+        if (_gridCells.Length != sandPixels.Length)
         {
-            for (int y = 0; y < MatrixCols; y++)
-            {
-                _colourSnapshot[i++] = sandPixels[x, y].IndexColor;
-            }
+            _gridCells = new SandPixel[sandPixels.Length];
+        }
+
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, SandPixel>(ref MemoryMarshal.GetArrayDataReference(sandPixels)), sandPixels.Length).CopyTo(_gridCells);
+        var grid = _gridCells;
+        var snapshot = _colourSnapshot;
+        for (int i = 0; i < grid.Length && i < snapshot.Length; i++)
+        {
+            snapshot[i] = grid[i].IndexColor;
         }
     }
 
     /// <summary><see cref="matrix"/>[x, y] = 1 where the cell has the colour, else 0; the refill order does not matter.</summary>
     private void FillSearchMap(int index)
     {
-        var map = MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(matrix)), matrix.Length);
+        var map = FlatSearchMap();
         ReadOnlySpan<int> colours = _colourSnapshot;
         var wanted = new Vector<int>(index);
         int i = 0;
@@ -225,10 +252,13 @@ public partial class PlayerController
         }
     }
 
-    private void Visit(int x, int y, List<(int x, int y)> path)
+    private Span<int> FlatSearchMap() =>
+        MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(matrix)), matrix.Length);
+
+    private void Visit(int x, int y, List<(int x, int y)> path, Span<int> map, int height)
     {
         path.Add((x, y));
-        matrix[x, y] = 0;
+        map[x * height + y] = 0;
         if (x > CheckFullRow)
         {
             CheckFullRow = x;

@@ -40,18 +40,24 @@ public partial class PlayerController
         ShowBoard();
     }
 
-    /// <summary>One settling step: landed grains are erased, moved by a vertical or horizontal step, and drawn again.</summary>
+    /// <summary>
+    /// One settling step: landed grains are erased, moved by a vertical or horizontal step, and drawn
+    /// again. Only the cells that grains left are erased: a grain that stayed would be drawn over its
+    /// own erased cell at once, so the grid ends the same as when every grain is erased first.
+    /// </summary>
     public void SetTextureSand()
     {
         if (sandsManager.IsMergeVertical)
         {
-            EraseLandedGrains(sandsManager.ArrSandPixels());
-            DrawLandedGrains(sandsManager.MergeVertical());
+            var grains = sandsManager.MergeVertical();
+            EraseLeftCells(sandsManager.LeftCells);
+            DrawLandedGrains(grains);
         }
         else if (sandsManager.IsMergeHorizontal)
         {
-            EraseLandedGrains(sandsManager.ArrSandPixels());
-            DrawLandedGrains(sandsManager.MergeHorizontal());
+            var grains = sandsManager.MergeHorizontal();
+            EraseLeftCells(sandsManager.LeftCells);
+            DrawLandedGrains(grains);
         }
     }
 }

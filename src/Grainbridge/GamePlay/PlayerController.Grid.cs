@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Grainbridge;
 
 /// <summary>
@@ -37,23 +39,43 @@ public partial class PlayerController
 
     internal void EraseLandedGrains(List<SandPixel> grains)
     {
-        foreach (var grain in grains)
+        foreach (var grain in CollectionsMarshal.AsSpan(grains))
         {
-            var cell = sandPixels[grain.x, grain.y];
-            cell.GetValues(grain.x, grain.y, colorBG, -1);
-            cell.IsSand = false;
-            sandPixelsColor[grain.x + MatrixRows * grain.y] = colorBG;
+            EraseLandedCell(grain.x, grain.y);
         }
     }
 
+    /// <summary>The landed-erase rule for cells that landed grains have moved out of.</summary>
+    internal void EraseLeftCells(List<(int x, int y)> cells)
+    {
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(cells))
+        {
+            EraseLandedCell(x, y);
+        }
+    }
+
+    /// <summary>The landed-draw rule for every grain; it runs over all landed sand every frame of play.</summary>
     internal void DrawLandedGrains(List<SandPixel> grains)
     {
-        foreach (var grain in grains)
+        var grid = sandPixels;
+        var buffer = sandPixelsColor;
+        int width = MatrixRows;
+        foreach (var grain in CollectionsMarshal.AsSpan(grains))
         {
-            var cell = sandPixels[grain.x, grain.y];
-            cell.GetValues(grain.x, grain.y, grain.color, grain.IndexColor);
+            int x = grain.x;
+            int y = grain.y;
+            var cell = grid[x, y];
+            cell.GetValues(x, y, grain.color, grain.IndexColor);
             cell.IsSand = true;
-            sandPixelsColor[grain.x + MatrixRows * grain.y] = grain.color;
+            buffer[x + width * y] = grain.color;
         }
+    }
+
+    private void EraseLandedCell(int x, int y)
+    {
+        var cell = sandPixels[x, y];
+        cell.GetValues(x, y, colorBG, -1);
+        cell.IsSand = false;
+        sandPixelsColor[x + MatrixRows * y] = colorBG;
     }
 }

@@ -171,9 +171,10 @@ public partial class PlayerController : Component
         IsFullSandVertical = false;
         sandsManager.Init(KeySave.MatrixRows, KeySave.MatrixCols, colorPixel.Length);
         sandPixelsColor = new Color[MatrixRows * MatrixCols];
-        for (int y = 0; y < MatrixCols; y++)
+        // Cells are made column by column, the order in which the sand store's columns walk them.
+        for (int x = 0; x < MatrixRows; x++)
         {
-            for (int x = 0; x < MatrixRows; x++)
+            for (int y = 0; y < MatrixCols; y++)
             {
                 var cell = new SandPixel();
                 cell.GetValues(x, y, colorBG, -1);

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Grainbridge.Engine;
 
 namespace Grainbridge;
@@ -30,6 +31,7 @@ public sealed class SandsManager
     /// <summary>A horizontal pass runs on every <see cref="SpeedSand"/>-th horizontal step.</summary>
     public int SpeedSand = 10;
 
+    private readonly List<(int x, int y)> _leftCells = new(KeySave.MatrixRows * KeySave.MatrixCols);
     private readonly List<SandPixel> _firstColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _lastColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _runStarts = new(KeySave.MatrixCols);
@@ -97,15 +99,22 @@ public sealed class SandsManager
         return sandPixels;
     }
 
+    /// <summary>
+    /// The cells that grains moved out of in the last settling step, in the order they moved (a buffer
+    /// refilled by the next step). A grain may since have moved into a cell that another one left.
+    /// </summary>
+    public List<(int x, int y)> LeftCells => _leftCells;
+
     /// <summary>Every grain moves at most one row towards the row of its position in its column.</summary>
     public List<SandPixel> MergeVertical()
     {
         bool moved = false;
         sandPixels.Clear();
+        _leftCells.Clear();
         foreach (var column in typeColPixelSands)
         {
-            var list = column.sandPixels;
-            for (int k = 0; k < list.Count; k++)
+            var list = CollectionsMarshal.AsSpan(column.sandPixels);
+            for (int k = 0; k < list.Length; k++)
             {
                 var grain = list[k];
                 int before = grain.y;
@@ -119,9 +128,14 @@ public sealed class SandsManager
                     grain.y--;
                 }
 
-                moved |= grain.y != before;
-                sandPixels.Add(grain);
+                if (grain.y != before)
+                {
+                    moved = true;
+                    _leftCells.Add((grain.x, before));
+                }
             }
+
+            sandPixels.AddRange(column.sandPixels);
         }
 
         IsMergeVertical = moved;
@@ -132,6 +146,7 @@ public sealed class SandsManager
     /// <summary>On every <see cref="SpeedSand"/>-th call, the top grain of a column slides onto a neighbour at least two lower.</summary>
     public List<SandPixel> MergeHorizontal()
     {
+        _leftCells.Clear();
         if (CountMergeVertical % SpeedSand == 0)
         {
             for (int i = 0; i < MatrixRows - 1; i++)
@@ -305,6 +320,7 @@ public sealed class SandsManager
         }
 
         var grain = source[^1];
+        _leftCells.Add((grain.x, grain.y));
         grain.x = to;
         grain.y = target.Count;
         source.RemoveAt(source.Count - 1);

@@ -1,0 +1,173 @@
+using Grainbridge.Tests.Board;
+using static Grainbridge.Tests.Board.BoardKit;
+
+namespace Grainbridge.Tests.Perf;
+
+/// <summary>
+/// The game's bridge search against the plain one on many boards: the same find, the same cells in
+/// the same visiting order, the same colour, reach and map.
+/// </summary>
+public class BridgeSearchDifferentialTests
+{
+    private const int RandomBoards = 300;
+
+    [Fact]
+    public void OnRandomBoardsTheSearchFindsWhatThePlainSearchFinds()
+    {
+        using var game = BootPlaying(seed: 11);
+        var board = Controller;
+        var literal = new LiteralBridgeSearch();
+        var random = new Random(2024);
+        int found = 0;
+        int withBlockCells = 0;
+        for (int n = 0; n < RandomBoards; n++)
+        {
+            Load(RandomBoard(random));
+            if (random.Next(2) == 0)
+            {
+                PutBlockCells(random);
+                withBlockCells++;
+            }
+
+            bool expected = literal.Run(board);
+            bool actual = board.CheckClearPixel();
+
+            AssertSameResult(n, literal, expected, board, actual);
+            found += expected ? 1 : 0;
+        }
+
+        // The boards must exercise both outcomes, and the falling block's cells, often enough to mean something.
+        Assert.InRange(found, RandomBoards / 4, RandomBoards * 3 / 4);
+        Assert.InRange(withBlockCells, RandomBoards / 4, RandomBoards * 3 / 4);
+    }
+
+    [Theory]
+    [InlineData("worst", false)]
+    [InlineData("busy", false)]
+    [InlineData("full", null)]
+    public void OnTheMeasuredBoardsTheSearchFindsWhatThePlainSearchFinds(string name, bool? bridge)
+    {
+        using var game = BootPlaying(seed: 3);
+        var board = Controller;
+        Load(name switch
+        {
+            "worst" => PerfBoards.WorstSearch(),
+            "busy" => PerfBoards.Busy(seed: 1),
+            _ => PerfBoards.Full(seed: 3),
+        });
+        var literal = new LiteralBridgeSearch();
+
+        bool expected = literal.Run(board);
+        bool actual = board.CheckClearPixel();
+
+        if (bridge is { } standing)
+        {
+            Assert.Equal(standing, expected);
+        }
+
+        AssertSameResult(0, literal, expected, board, actual);
+        if (name == "worst")
+        {
+            Assert.Equal(PerfBoards.FullHeight, board.sandsManager.GetListColorDaplicate().Count);
+        }
+    }
+
+    private static void AssertSameResult(int n, LiteralBridgeSearch literal, bool expected, PlayerController board, bool actual)
+    {
+        string where = $"board {n}";
+        Assert.True(expected == actual, $"{where}: expected found={expected}");
+        Assert.True(literal.Colour == board.indexColorCheckClear, $"{where}: colour {board.indexColorCheckClear}, expected {literal.Colour}");
+        Assert.True(literal.Reach == board.CheckFullRow, $"{where}: reach {board.CheckFullRow}, expected {literal.Reach}");
+        if (!expected)
+        {
+            // A search that ran and found nothing leaves no cells; one that could not run (a column
+            // without sand) leaves the fields as they were.
+            if (Heights(board.sandsManager).All(height => height > 0))
+            {
+                Assert.Empty(board.connectSandPixels);
+            }
+
+            return;
+        }
+
+        Assert.True(literal.Path.SequenceEqual(board.connectSandPixels), $"{where}: the bridge's cells differ from the plain search's ({board.connectSandPixels.Count} against {literal.Path.Count})");
+        Assert.True(literal.Map.Cast<int>().SequenceEqual(board.matrix.Cast<int>()), $"{where}: the search map differs");
+    }
+
+    /// <summary>
+    /// Random heights (now and then an empty column), 2 to 6 colours in patches of a few cells, often a
+    /// wavy band of one colour from wall to wall (sometimes cut), and a sprinkling of single grains.
+    /// </summary>
+    private static string RandomBoard(Random random)
+    {
+        int colours = random.Next(2, 7);
+        var heights = new int[Width];
+        int h = random.Next(1, 140);
+        for (int x = 0; x < Width; x++)
+        {
+            h = Math.Clamp(h + random.Next(-3, 4), 1, PerfBoards.FullHeight);
+            heights[x] = h;
+        }
+
+        if (random.Next(10) == 0)
+        {
+            heights[random.Next(Width)] = 0;
+        }
+
+        int patch = random.Next(2, 9);
+        var patches = new int[Width / patch + 1, Height / patch + 1];
+        for (int px = 0; px < patches.GetLength(0); px++)
+        {
+            for (int py = 0; py < patches.GetLength(1); py++)
+            {
+                patches[px, py] = random.Next(colours);
+            }
+        }
+
+        var cells = new int[Width, Height];
+        for (int x = 0; x < Width; x++)
+        {
+            for (int y = 0; y < Height; y++)
+            {
+                cells[x, y] = random.Next(20) == 0 ? random.Next(colours) : patches[x / patch, y / patch];
+            }
+        }
+
+        if (random.Next(3) > 0)
+        {
+            PaintBand(random, cells, random.Next(colours), heights);
+        }
+
+        return PerfBoards.Picture((x, y) => y < heights[x] ? cells[x, y] : -1);
+    }
+
+    private static void PaintBand(Random random, int[,] cells, int colour, int[] heights)
+    {
+        int thickness = random.Next(1, 4);
+        int cut = random.Next(4) == 0 ? random.Next(1, Width - 1) : -1;
+        int row = random.Next(0, Math.Max(1, heights.Min()));
+        for (int x = 0; x < Width; x++)
+        {
+            row = Math.Clamp(row + random.Next(-1, 2), 0, Height - thickness);
+            if (x == cut)
+            {
+                continue;
+            }
+
+            for (int t = 0; t < thickness; t++)
+            {
+                cells[x, row + t] = colour;
+            }
+        }
+    }
+
+    /// <summary>A falling block of random size, colour and place drawn into the grid, over sand or not.</summary>
+    private static void PutBlockCells(Random random)
+    {
+        int width = random.Next(4, 17);
+        int height = random.Next(4, 17);
+        int x0 = random.Next(0, Width - width + 1);
+        int y0 = random.Next(0, Height - height + 1);
+        ReplaceBlock(Rect(x0, x0 + width - 1, y0, y0 + height - 1, index: random.Next(6)));
+    }
+}

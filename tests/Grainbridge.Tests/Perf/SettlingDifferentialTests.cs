@@ -1,0 +1,113 @@
+using Grainbridge.Engine;
+using Grainbridge.Tests.Support;
+using static Grainbridge.Tests.Board.BoardKit;
+
+namespace Grainbridge.Tests.Perf;
+
+/// <summary>
+/// The game's settling step against the plain one (erase every landed grain, take the step, draw
+/// every grain): step after step the grid and the buffer must come out the same, while sand falls
+/// through gaps, spreads sideways and slides under a falling block drawn over it.
+/// </summary>
+public class SettlingDifferentialTests
+{
+    private const int Steps = 70;
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void TheSettlingStepLeavesTheBoardAsThePlainStepDoes(int seed)
+    {
+        var plain = Run(seed, board =>
+        {
+            var store = board.sandsManager;
+            if (store.IsMergeVertical)
+            {
+                board.EraseLandedGrains(store.ArrSandPixels());
+                board.DrawLandedGrains(store.MergeVertical());
+            }
+            else if (store.IsMergeHorizontal)
+            {
+                board.EraseLandedGrains(store.ArrSandPixels());
+                board.DrawLandedGrains(store.MergeHorizontal());
+            }
+        });
+        var game = Run(seed, board => board.SetTextureSand());
+
+        Assert.True(plain.Moved > 0, "the board must have sand that moves");
+        for (int step = 0; step < Steps; step++)
+        {
+            Assert.True(plain.Index[step].SequenceEqual(game.Index[step]), $"step {step}: the colour map differs");
+            Assert.True(plain.Sand[step].SequenceEqual(game.Sand[step]), $"step {step}: the landed-sand map differs");
+            Assert.True(plain.Buffer[step].SequenceEqual(game.Buffer[step]), $"step {step}: the colour buffer differs");
+        }
+    }
+
+    /// <summary>Boots a game on the seed's board and records the grid and buffer after every step.</summary>
+    private static Record Run(int seed, Action<PlayerController> step)
+    {
+        using var game = BootPlaying(seed);
+        var random = new Random(seed);
+        Load(FloatingSand(random));
+        // A block drawn over the sand near the top of a pile, where sliding grains can end under it.
+        int x0 = random.Next(0, Width - 16);
+        ReplaceBlock(Rect(x0, x0 + 15, 40, 47, index: random.Next(6)));
+        var board = Controller;
+        var record = new Record();
+        int before = Positions(board);
+        for (int s = 0; s < Steps; s++)
+        {
+            step(board);
+            record.Index.Add(Cells(board, c => c.IndexColor));
+            record.Sand.Add(Cells(board, c => c.IsSand));
+            record.Buffer.Add((Color[])board.sandPixelsColor.Clone());
+        }
+
+        record.Moved = Math.Abs(Positions(board) - before);
+        return record;
+    }
+
+    /// <summary>Piles of uneven height with holes in them, so that grains fall and then spread.</summary>
+    private static string FloatingSand(Random random)
+    {
+        var heights = new int[Width];
+        for (int x = 0; x < Width; x++)
+        {
+            heights[x] = x % 20 < 10 ? random.Next(30, 60) : random.Next(0, 12);
+        }
+
+        return PerfBoards.Picture((x, y) => y < heights[x] && random.Next(5) > 0 ? random.Next(3) : -1);
+    }
+
+    private static T[] Cells<T>(PlayerController board, Func<SandPixel, T> read)
+    {
+        var cells = new T[Width * Height];
+        for (int x = 0; x < Width; x++)
+        {
+            for (int y = 0; y < Height; y++)
+            {
+                cells[x * Height + y] = read(board.sandPixels[x, y]);
+            }
+        }
+
+        return cells;
+    }
+
+    private static int Positions(PlayerController board) =>
+        board.sandsManager.ArrSandPixels().Sum(g => g.y * Width + g.x);
+
+    private sealed class Record
+    {
+        public List<int[]> Index { get; } = new();
+
+        public List<bool[]> Sand { get; } = new();
+
+        public List<Color[]> Buffer { get; } = new();
+
+        public int Moved { get; set; }
+    }
+}
