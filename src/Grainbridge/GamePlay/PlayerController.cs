@@ -195,7 +195,9 @@ public partial class PlayerController : Component
         IsPlay = false;
         if (bolbs.Alive)
         {
+            // The grains now belong to the store alone, as after a landing, so the clear-out takes them.
             sandsManager.GetSandPixel(bolbs.sandPixels);
+            bolbs.Alive = false;
         }
 
         ClearMatrixPixels();

@@ -114,6 +114,8 @@ public class LifecycleTests
         Assert.False(PlayerController.IsPlay);
         Assert.True(game.Object("WinManager").ActiveSelf);
         Assert.Equal(160 + block - 80, TotalGrains(board.sandsManager));
+        // The grains now lie in the store only: the block has let go of them, as at a landing.
+        Assert.False(board.bolbs.Alive);
         Assert.True(game.Host.StepUntil(() => TotalGrains(board.sandsManager) == 0, 200));
         Assert.All(board.sandPixelsColor, c => Assert.Equal(board.colorBG, c));
     }

@@ -10,7 +10,8 @@ namespace Grainbridge.Tests.Perf;
 /// turns and drops; over that it throws in every other way to play at random: keys, drags, swipes
 /// and taps on the board, presses on the on-screen buttons, the buttons' handlers called directly,
 /// and pauses. After a lost or won game it waits a little, as a player reading the panel would,
-/// and continues with a new game of the other mode, the way the panels' continue buttons do.
+/// and continues with a new game of the other mode, the way the panels' continue buttons do
+/// (every other one on a board of bands, see <see cref="LoadBands"/>).
 /// </summary>
 internal sealed class SoakPlayer
 {
@@ -35,6 +36,7 @@ internal sealed class SoakPlayer
     private Action? _handlerRelease;
     private long _pauseEnds = -1;
     private long _continueAt = -1;
+    private bool _bandsPending;
 
     public SoakPlayer(TestGame game, int seed)
     {
@@ -74,6 +76,11 @@ internal sealed class SoakPlayer
             return;
         }
 
+        if (_bandsPending)
+        {
+            LayBandsWhenTheClearOutHasEnded();
+        }
+
         ReleaseDue(frame);
         Steer();
         Chaos(frame, _wild ? 1000 : 4000);
@@ -110,6 +117,56 @@ internal sealed class SoakPlayer
 
         GameManager.Instance!.LoadLevel();
         Board.OnReset();
+
+        // Random play alone rarely bridges; every other game starts on a few bands of the colours in
+        // play, so that flashes, removals and won levels come up often too.
+        _bandsPending = _random.Next(2) == 0;
+    }
+
+    /// <summary>
+    /// The last game's clear-out runs on into the new game until it finds the store empty (one frame
+    /// after the reset), so the bands are laid only once it has ended.
+    /// </summary>
+    private void LayBandsWhenTheClearOutHasEnded()
+    {
+        var board = Board;
+        foreach (var routine in _game.Runtime.Routines.Running)
+        {
+            if (routine.Owner == board && routine.Name == null)
+            {
+                return;
+            }
+        }
+
+        _bandsPending = false;
+        LoadBands();
+    }
+
+    /// <summary>One to four bands of one to three rows, each of a colour in play, some with a hole.</summary>
+    private void LoadBands()
+    {
+        var colours = Board.typeColors;
+        var rows = new List<string>();
+        int bands = _random.Next(1, 5);
+        for (int b = 0; b < bands; b++)
+        {
+            char colour = (char)('0' + colours[_random.Next(colours.Length)].IndexColor);
+            int hole = _random.Next(3) == 0 ? _random.Next(KeySave.MatrixRows) : -1;
+            int height = _random.Next(1, 4);
+            for (int h = 0; h < height; h++)
+            {
+                var row = new string(colour, KeySave.MatrixRows).ToCharArray();
+                if (hole >= 0)
+                {
+                    row[hole] = '.';
+                }
+
+                // The picture lists the top row first, so each band goes above the ones before it.
+                rows.Insert(0, new string(row));
+            }
+        }
+
+        BoardFixture.Load(Board, rows, "soak bands");
     }
 
     /// <summary>Steers every new block to a column, often one whose top grain has its colour.</summary>

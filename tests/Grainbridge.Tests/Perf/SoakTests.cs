@@ -51,9 +51,10 @@ public class SoakTests(ITestOutputHelper output)
         output.WriteLine($"{frames} frames: {player.ClassicGames} classic and {player.ChallengeGames} challenge games, {bridges} bridges, {losses} lost, {wins} won");
 
         // The run must have gone through what it is there to try, in about the measure the default
-        // seed gives: bridges and their removal, lost games and their continuation, both modes.
+        // seed gives: bridges and their removal, lost and won games and their continuation, both modes.
         Assert.True(bridges >= frames / 50_000, $"only {bridges} bridges in {frames} frames");
         Assert.True(losses >= frames / 10_000, $"only {losses} lost games in {frames} frames");
+        Assert.True(wins >= frames / 100_000, $"only {wins} won levels in {frames} frames");
         int games = frames / 20_000;
         Assert.True(player.ClassicGames >= games && player.ChallengeGames >= games, $"{player.ClassicGames} classic and {player.ChallengeGames} challenge games in {frames} frames");
     }
