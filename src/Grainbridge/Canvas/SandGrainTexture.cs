@@ -25,7 +25,7 @@ public static class SandGrainTexture
                 // Two bands per tile along the diagonal: whole periods across the tile keep it seamless.
                 float band = 0.5f + 0.5f * MathF.Sin(2 * MathF.PI * 2 * (x + y) / Size);
                 var c = Mix(low, high, 0.35f + 0.4f * band);
-                uint h = Hash(x, y);
+                uint h = PixelHash.Of(x, y);
                 float grain = (h & 0xFFFF) / 65536f;
                 if (grain > 0.9f)
                 {
@@ -50,16 +50,4 @@ public static class SandGrainTexture
 
     private static Color Mix(Color a, Color b, float k) =>
         new(a.r + (b.r - a.r) * k, a.g + (b.g - a.g) * k, a.b + (b.b - a.b) * k, 1f);
-
-    /// <summary>A fixed per-pixel scramble: the look never changes, and the game's shared random draws stay untouched.</summary>
-    private static uint Hash(int x, int y)
-    {
-        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u;
-        h ^= h >> 15;
-        h *= 0x2C1B3C6Du;
-        h ^= h >> 12;
-        h *= 0x297A2D39u;
-        h ^= h >> 15;
-        return h;
-    }
 }

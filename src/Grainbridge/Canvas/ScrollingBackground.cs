@@ -17,6 +17,12 @@ public static class ScrollingBackground
         image.Sprite = Sprite.Create(SandGrainTexture.Create());
         image.Color = Color.White;
         image.TextureTiling = image.GameObject.Size / (SandGrainTexture.Size * UnitsPerTexel);
+        return Scroll(image, scrollSpeed);
+    }
+
+    /// <summary>Scrolls the repeating texture an image already shows.</summary>
+    public static OffsetScrolling Scroll(Image image, float scrollSpeed = 0.1f)
+    {
         var scrolling = image.GameObject.GetComponent<OffsetScrolling>() ?? image.GameObject.AddComponent<OffsetScrolling>();
         scrolling.renderer = image;
         scrolling.scrollSpeed = scrollSpeed;

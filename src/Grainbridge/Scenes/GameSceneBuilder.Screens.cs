@@ -58,7 +58,7 @@ public sealed partial class GameSceneBuilder
         // The grain pattern wraps, so it drifts slowly without end.
         var pattern = Ui.Picture(menu, "MenuBackground", Vector2.Zero, root.Size, SceneArt.GrainPattern(), Color.White);
         pattern.TextureTiling = SceneArt.PatternTiling(root.Size);
-        pattern.GameObject.AddComponent<OffsetScrolling>().renderer = pattern;
+        ScrollingBackground.Scroll(pattern);
 
         Ui.Label(menu, "Title", Ui.At(270, 150), new Vector2(520, 80), "GRAINBRIDGE", 60, Palette.Accent);
         Ui.Label(menu, "Subtitle", Ui.At(270, 206), new Vector2(500, 30), "a falling sand puzzle", 22, Palette.TextMuted);

@@ -23,7 +23,7 @@ public static class SceneArt
         {
             for (int x = 0; x < size; x++)
             {
-                uint h = Hash(x, y, 7);
+                uint h = PixelHash.Of(x, y, 7);
                 if (h % 100 < 7)
                 {
                     pixels[x + size * y] = sand[h / 100 % (uint)sand.Length].WithAlpha(0.06f + h / 7000 % 8 * 0.012f);
@@ -63,7 +63,7 @@ public static class SceneArt
                 }
 
                 // Grains vary a little in brightness, like the board's shading.
-                float shade = (Hash(x, y, 3) % 5 - 2) * 0.035f;
+                float shade = (PixelHash.Of(x, y, 3) % 5 - 2) * 0.035f;
                 var c = sand[layer];
                 pixels[x + width * y] = new Color(Math.Clamp(c.r + shade, 0, 1), Math.Clamp(c.g + shade, 0, 1), Math.Clamp(c.b + shade, 0, 1), 1);
             }
@@ -78,14 +78,5 @@ public static class SceneArt
         texture.SetPixels(pixels);
         texture.Apply();
         return Sprite.Create(texture);
-    }
-
-    private static uint Hash(int x, int y, uint salt)
-    {
-        uint h = (uint)x * 0x8DA6B343u ^ (uint)y * 0xD8163841u ^ salt * 0xCB1AB31Fu;
-        h ^= h >> 13;
-        h *= 0x5BD1E995u;
-        h ^= h >> 15;
-        return h;
     }
 }
