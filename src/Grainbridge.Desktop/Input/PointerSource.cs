@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainbridge.Desktop.Platform;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -12,6 +13,7 @@ namespace Grainbridge.Desktop.Input;
 public sealed class PointerSource
 {
     private readonly (int Id, Vector2 Position)[] _touches = new (int, Vector2)[InputLatch.MaxTouches];
+    private readonly List<bool> _transitions = new(4);
     private Vector2 _lastMouse = new(float.NaN);
     private bool _mouseOnScreen;
     private bool _touching;
@@ -29,8 +31,8 @@ public sealed class PointerSource
         var mouse = GetMousePosition();
         var position = new Vector2(mouse.X, height - mouse.Y);
         bool onScreen = IsCursorOnScreen();
-        bool pressed = IsMouseButtonPressed(MouseButton.Left);
-        bool released = IsMouseButtonReleased(MouseButton.Left);
+        TakeButtonTransitions();
+        bool released = _transitions.Contains(false);
 
         // Outside the window the mouse is no pointer, unless a press that began inside is still held.
         if ((onScreen || IsMouseButtonDown(MouseButton.Left) || released) && position != _lastMouse)
@@ -39,14 +41,16 @@ public sealed class PointerSource
             latch.PointerMove(position);
         }
 
-        if (pressed)
+        foreach (bool press in _transitions)
         {
-            latch.PointerDown(position);
-        }
-
-        if (released)
-        {
-            latch.PointerUp(position);
+            if (press)
+            {
+                latch.PointerDown(position);
+            }
+            else
+            {
+                latch.PointerUp(position);
+            }
         }
 
         if (!onScreen && _mouseOnScreen)
@@ -55,6 +59,34 @@ public sealed class PointerSource
         }
 
         _mouseOnScreen = onScreen;
+    }
+
+    /// <summary>
+    /// Every press and release since the last poll, in order, where the window reports each one, so that
+    /// a click that went down and up within one poll is still a click; else raylib's per-frame edges.
+    /// </summary>
+    private void TakeButtonTransitions()
+    {
+        _transitions.Clear();
+        if (GlfwMouseButtons.Installed)
+        {
+            while (GlfwMouseButtons.TryTake(out bool press))
+            {
+                _transitions.Add(press);
+            }
+
+            return;
+        }
+
+        if (IsMouseButtonReleased(MouseButton.Left))
+        {
+            _transitions.Add(false);
+        }
+
+        if (IsMouseButtonPressed(MouseButton.Left))
+        {
+            _transitions.Add(true);
+        }
     }
 
     private void PollTouches(InputLatch latch, int count, float height)

@@ -22,7 +22,8 @@ public sealed class DesktopWindow : IDisposable
     {
     }
 
-    public bool ShouldClose => WindowShouldClose();
+    /// <summary>The close button, or the window destroyed from outside.</summary>
+    public bool ShouldClose => WindowShouldClose() || X11ErrorGuard.WindowGone;
 
     public bool IsMinimized => IsWindowMinimized();
 
@@ -46,6 +47,9 @@ public sealed class DesktopWindow : IDisposable
         {
             return null;
         }
+
+        X11ErrorGuard.Install();
+        GlfwMouseButtons.Install();
 
         // Escape belongs to the game's menus, not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
