@@ -1,8 +1,10 @@
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Audio;
 using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
+using Grainbridge.Desktop.Replay;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
@@ -20,12 +22,13 @@ public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitStartupFailed = 2;
+    public const int ExitReplayDiffers = 1;
 
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         if (options.ListEvents)
         {
-            return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output);
+            return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output, error);
         }
 
         if (!DisplayCheck.HasDisplay())
@@ -34,6 +37,38 @@ public static class DesktopHost
             return ExitStartupFailed;
         }
 
+        // A replay runs on a scratch copy of the settings it was recorded with, so it neither depends on
+        // nor changes the player's own progress.
+        using var replayData = options.Replay is { } replay ? ReplayDataDirectory.Create(replay) : null;
+        string dataDirectory = replayData?.Path ?? options.DataDirectory;
+        int? seed = options.Replay?.Seed ?? options.Seed ?? (options.RecordPath != null ? Random.Shared.Next() : null);
+        TextWriter? record = null;
+        if (options.RecordPath is string recordPath)
+        {
+            try
+            {
+                record = new StreamWriter(recordPath, append: false) { NewLine = "\n" };
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"--record: cannot write {recordPath}: {e.Message}");
+                return ExitStartupFailed;
+            }
+        }
+
+        var input = new SessionInput { Script = options.Script, Replay = options.Replay, Record = record, Seed = seed ?? 0, KeyRepeat = options.KeyRepeat };
+        try
+        {
+            return RunGame(options with { DataDirectory = dataDirectory, Seed = seed }, input, output, error);
+        }
+        finally
+        {
+            record?.Dispose();
+        }
+    }
+
+    private static int RunGame(DesktopOptions options, SessionInput input, TextWriter output, TextWriter error)
+    {
         SetTraceLogLevel(TraceLogLevel.Error);
         var device = RaylibAudioBackend.Open(error);
         var gamepad = new GamepadSource();
@@ -72,7 +107,7 @@ public static class DesktopHost
                 return ExitStartupFailed;
             }
 
-            return new DesktopLoop(runtime, window, device, gamepad, options, output, error).Run();
+            return new DesktopLoop(runtime, window, device, gamepad, options, input, output, error).Run();
         }
     }
 }

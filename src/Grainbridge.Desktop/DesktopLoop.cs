@@ -6,7 +6,6 @@ using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Rendering;
-using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
 using static Raylib_cs.Raylib;
 
@@ -18,13 +17,14 @@ namespace Grainbridge.Desktop;
 /// </summary>
 public sealed class DesktopLoop
 {
-    private const int MaxCatchUpSteps = 5;
+    public const int MaxCatchUpSteps = 5;
 
     private readonly EngineRuntime _runtime;
     private readonly DesktopWindow _window;
     private readonly RaylibAudioBackend? _device;
     private readonly GamepadSource _gamepad;
     private readonly DesktopOptions _options;
+    private readonly SessionInput _input;
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly InputLatch _latch = new();
@@ -34,8 +34,9 @@ public sealed class DesktopLoop
     private readonly FrameStats? _drawTimes;
     private volatile bool _interrupted;
 
-    public DesktopLoop(EngineRuntime runtime, DesktopWindow window, RaylibAudioBackend? device, GamepadSource gamepad, DesktopOptions options, TextWriter output, TextWriter error)
+    public DesktopLoop(EngineRuntime runtime, DesktopWindow window, RaylibAudioBackend? device, GamepadSource gamepad, DesktopOptions options, SessionInput input, TextWriter output, TextWriter error)
     {
+        _input = input;
         _runtime = runtime;
         _window = window;
         _device = device;
@@ -58,17 +59,13 @@ public sealed class DesktopLoop
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Interrupt);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Interrupt);
 
-        var driver = new FrameDriver(
-            new EngineSimulation(_runtime),
-            _latch,
-            new FixedStepClock(MaxCatchUpSteps),
-            _options.Script is { } script ? new ScriptPlayer(script, _runtime.Screen) : null)
-        {
-            FixedPace = _options.Frames.HasValue,
-            StepLimit = _options.Frames,
-            StepTimes = _stepTimes,
-        };
-        var lifecycle = new AppLifecycle(_runtime.NotifyFocus, _runtime.NotifyPause);
+        using var session = new GameSession(_runtime, _latch, _input, fixedPace: _options.Frames.HasValue, _options.Frames, _stepTimes);
+        var driver = session.Driver;
+
+        // A replay's focus changes are in its recording; the real window's only hold the steps while minimized.
+        var lifecycle = session.TakesLiveInput
+            ? new AppLifecycle(session.Window.Focus, session.Window.Pause)
+            : new AppLifecycle(_ => { }, _ => { });
         using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error));
 
         int exitCode = DesktopHost.ExitOk;
@@ -89,9 +86,13 @@ public sealed class DesktopLoop
                 continue;
             }
 
-            _keyboard.Poll(_latch);
-            _pointer.Poll(_latch);
-            _gamepad.Poll(_latch);
+            if (session.TakesLiveInput)
+            {
+                _keyboard.Poll(_latch);
+                _pointer.Poll(_latch);
+                _gamepad.Poll(_latch);
+            }
+
             driver.RunFrame(elapsed);
             _device?.Update();
 
@@ -108,6 +109,15 @@ public sealed class DesktopLoop
             if (driver.Finished)
             {
                 break;
+            }
+        }
+
+        if (session.Checker is { } checker)
+        {
+            (checker.Mismatch == null ? _output : _error).WriteLine(checker.Summary());
+            if (checker.Mismatch != null)
+            {
+                exitCode = DesktopHost.ExitReplayDiffers;
             }
         }
 

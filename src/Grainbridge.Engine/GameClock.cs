@@ -8,6 +8,7 @@ public sealed class GameClock
 {
     private double _time;
     private double _realTime;
+    private (DateTime Start, double AtRealTime)? _wallClockStart;
 
     public long FrameCount { get; private set; }
 
@@ -36,6 +37,17 @@ public sealed class GameClock
     /// <summary>When true (the desktop host), <see cref="Now"/> follows the system clock at every frame.</summary>
     public bool FollowSystemClock { get; set; }
 
+    /// <summary>
+    /// From now on <see cref="Now"/> is <paramref name="start"/> plus the real time stepped since, instead
+    /// of the system clock: a recorded session and its replay then see the same dates at the same frames.
+    /// </summary>
+    public void RunWallClockOnFrames(DateTime start)
+    {
+        FollowSystemClock = false;
+        _wallClockStart = (start, _realTime);
+        Now = start;
+    }
+
     internal void BeginFrame(double realDelta)
     {
         if (realDelta < 0)
@@ -49,7 +61,11 @@ public sealed class GameClock
         DeltaTime = (float)scaled;
         _time += scaled;
         _realTime += realDelta;
-        if (FollowSystemClock)
+        if (_wallClockStart is (DateTime start, double atRealTime))
+        {
+            Now = start.AddSeconds(_realTime - atRealTime);
+        }
+        else if (FollowSystemClock)
         {
             Now = DateTime.Now;
         }

@@ -46,6 +46,10 @@ public sealed class StoredSettings : IDisposable
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
+    /// <summary>Every stored value (an int, a float or a string), ordered by key: a copy, for saving a session's starting state.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Entries() =>
+        _cache.OrderBy(e => e.Key, StringComparer.Ordinal).Select(e => new KeyValuePair<string, object>(e.Key, e.Value.Value)).ToList();
+
     public void SetInt(string key, int value) => Write(key, IntType, value);
 
     public void SetFloat(string key, float value) => Write(key, FloatType, value);

@@ -28,13 +28,25 @@ public sealed class InputLatch
 
     private readonly record struct TouchPoint(int Id, Vector2 Position);
 
+    /// <summary>Told of every press, of every release that lets a key go, and of every pointer change, as they arrive.</summary>
+    public IInputRecorder? Recorder { get; set; }
+
     public void Press(Key key, InputSource source)
     {
         _heldBy[(int)key] |= source;
         _wentDown[(int)key] = true;
+        Recorder?.Key(key, down: true);
     }
 
-    public void Release(Key key, InputSource source) => _heldBy[(int)key] &= ~source;
+    public void Release(Key key, InputSource source)
+    {
+        var before = _heldBy[(int)key];
+        _heldBy[(int)key] &= ~source;
+        if (before != 0 && _heldBy[(int)key] == 0)
+        {
+            Recorder?.Key(key, down: false);
+        }
+    }
 
     public bool IsHeldBy(Key key, InputSource source) => (_heldBy[(int)key] & source) != 0;
 
@@ -42,6 +54,11 @@ public sealed class InputLatch
     public void PointerMove(Vector2 position)
     {
         _pointerPresent = true;
+        if (position != _pointerPosition)
+        {
+            Recorder?.Pointer(PointerChange.Move, position);
+        }
+
         _pointerPosition = position;
     }
 
@@ -106,13 +123,15 @@ public sealed class InputLatch
     private void PointerTransition(bool held, Vector2 position)
     {
         _pointerPresent = true;
-        _pointerPosition = position;
         if (_pointerHeld == held)
         {
+            PointerMove(position);
             return;
         }
 
+        _pointerPosition = position;
         _pointerHeld = held;
+        Recorder?.Pointer(held ? PointerChange.Down : PointerChange.Up, position);
         _pointerTransitions.Enqueue((held, position));
     }
 

@@ -17,6 +17,7 @@ public sealed class FrameDriver
     private readonly FixedStepClock _clock;
     private readonly ScriptPlayer? _script;
     private readonly InputSnapshot _snapshot = new();
+    private bool _stopped;
 
     public FrameDriver(ISimulation simulation, InputLatch latch, FixedStepClock clock, ScriptPlayer? script = null)
     {
@@ -34,7 +35,16 @@ public sealed class FrameDriver
 
     public long StepsTaken { get; private set; }
 
-    public bool Finished => StepLimit is long limit && StepsTaken >= limit;
+    public bool Finished => _stopped || (StepLimit is long limit && StepsTaken >= limit);
+
+    /// <summary>No more steps, for instance once a replay has left its recording.</summary>
+    public void Stop() => _stopped = true;
+
+    /// <summary>Held steering keys repeat at its pace, when set.</summary>
+    public KeyRepeat? KeyRepeat { get; init; }
+
+    /// <summary>Called after every step with its frame number (1 = the first).</summary>
+    public Action<long>? AfterStep { get; init; }
 
     /// <summary>Step durations in milliseconds, when set.</summary>
     public FrameStats? StepTimes { get; init; }
@@ -72,9 +82,11 @@ public sealed class FrameDriver
         long frame = StepsTaken + 1;
         _script?.Feed(frame, _latch);
         _latch.FillStep(_snapshot);
+        KeyRepeat?.Apply(_snapshot, seconds);
         long start = Stopwatch.GetTimestamp();
         _simulation.Step(seconds, _snapshot);
         StepTimes?.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         StepsTaken = frame;
+        AfterStep?.Invoke(frame);
     }
 }

@@ -3,7 +3,11 @@ using System.CommandLine.Parsing;
 using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
+using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Platform;
+using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Engine;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -25,19 +29,19 @@ public sealed class DesktopCommandLine
     {
         Description = "Seed of the game's random numbers, for a repeatable run.",
         HelpName = "N",
-        CustomParser = r => ParseWhole<int>(r, int.MinValue),
+        CustomParser = r => ParseWhole<int>(r, int.MinValue, int.MaxValue),
     };
 
     private readonly Option<long?> _frames = new("--frames")
     {
         Description = "Run N simulation frames as fast as possible, then exit.",
         HelpName = "N",
-        CustomParser = r => ParseWhole<long>(r, 1),
+        CustomParser = r => ParseWhole<long>(r, 1, long.MaxValue),
     };
 
     private readonly Option<string?> _screenshot = new("--screenshot")
     {
-        Description = "With --frames: save the last drawn frame as a PNG file.",
+        Description = $"With --frames: save the last drawn frame as an image; the file's extension chooses the format ({ScreenshotFormats.Listed}).",
         HelpName = "FILE",
     };
 
@@ -45,6 +49,32 @@ public sealed class DesktopCommandLine
     {
         Description = "Feed frame-numbered input events from a text file (lines such as '10 key-down Space' or '12 pointer-down 270 480').",
         HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _record = new("--record")
+    {
+        Description = "Write the session's seed and every input event, frame by frame, with a board checksum every 600 frames, to a replay file.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _replay = new("--replay")
+    {
+        Description = "Play a file written by --record back, and stop with a message at the first frame whose board checksum differs.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<int?> _repeatDelay = new("--repeat-delay")
+    {
+        Description = $"Milliseconds a held Left or Right (keys, d-pad, stick) waits before it repeats (default {KeyRepeat.DefaultDelay.TotalMilliseconds}).",
+        HelpName = "MS",
+        CustomParser = r => ParseWhole(r, 0, 2000),
+    };
+
+    private readonly Option<int?> _repeatInterval = new("--repeat-interval")
+    {
+        Description = $"Milliseconds between the repeats of a held Left or Right (default {KeyRepeat.DefaultInterval.TotalMilliseconds}).",
+        HelpName = "MS",
+        CustomParser = r => ParseWhole(r, 1, 1000),
     };
 
     private readonly Option<bool> _stats = new("--stats")
@@ -72,13 +102,23 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _boardFixture,
         };
         Command.Validators.Add(r =>
         {
             if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
             {
                 r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
+            }
+
+            if (r.GetValue(_screenshot) is string shot && ScreenshotFormats.Problem(shot) is string problem)
+            {
+                r.AddError($"--screenshot: {problem}");
+            }
+
+            if (r.GetResult(_replay) is { Implicit: false } && (r.GetResult(_script) is not null || r.GetResult(_seed) is not null || r.GetResult(_record) is not null))
+            {
+                r.AddError("--replay brings its own seed and input: it cannot be combined with --seed, --script or --record.");
             }
         });
     }
@@ -90,7 +130,9 @@ public sealed class DesktopCommandLine
         var result = Command.Parse(args);
         if (result.Errors.Count > 0)
         {
-            return CommandLineOutcome.Fail(result.Errors[0].Message);
+            // An unknown word is most likely a mistyped option: point at the list of them.
+            string hint = result.UnmatchedTokens.Count > 0 ? " Run with --help for the options." : "";
+            return CommandLineOutcome.Fail(PrintableText.Of(result.Errors[0].Message) + hint);
         }
 
         if (result.Action != null)
@@ -113,6 +155,10 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
         }
+        catch (ReplayFileException e)
+        {
+            return CommandLineOutcome.Fail($"--replay: {e.Message}");
+        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -122,6 +168,11 @@ public sealed class DesktopCommandLine
         Frames = result.GetValue(_frames),
         ScreenshotPath = result.GetValue(_screenshot) is string shot ? Path.GetFullPath(shot) : null,
         Script = result.GetValue(_script) is string script ? InputScript.Load(script) : null,
+        RecordPath = result.GetValue(_record) is string record ? Path.GetFullPath(record) : null,
+        Replay = result.GetValue(_replay) is string replay ? ReplayFile.Load(replay) : null,
+        KeyRepeat = new KeyRepeatTiming(
+            TimeSpan.FromMilliseconds(result.GetValue(_repeatDelay) ?? KeyRepeat.DefaultDelay.TotalMilliseconds),
+            TimeSpan.FromMilliseconds(result.GetValue(_repeatInterval) ?? KeyRepeat.DefaultInterval.TotalMilliseconds)),
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
@@ -134,7 +185,7 @@ public sealed class DesktopCommandLine
         return path;
     }
 
-    private static T? ParseWhole<T>(ArgumentResult r, T minimum)
+    private static T? ParseWhole<T>(ArgumentResult r, T minimum, T maximum)
         where T : struct, IBinaryInteger<T>
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
@@ -148,6 +199,12 @@ public sealed class DesktopCommandLine
         if (value < minimum)
         {
             r.AddError($"{name}: {text} is too small; it must be at least {minimum}.");
+            return null;
+        }
+
+        if (value > maximum)
+        {
+            r.AddError($"{name}: {text} is too large; it must be at most {maximum}.");
             return null;
         }
 

@@ -1,3 +1,5 @@
+using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 
 namespace Grainbridge.Desktop.Options;
@@ -16,6 +18,14 @@ public sealed record DesktopOptions
     public string? ScreenshotPath { get; init; }
 
     public InputScript? Script { get; init; }
+
+    /// <summary>Write the session's seed, input and board checksums here.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recorded session to play back instead of live input.</summary>
+    public ReplayFile? Replay { get; init; }
+
+    public KeyRepeatTiming KeyRepeat { get; init; } = KeyRepeatTiming.Default;
 
     public bool PrintStats { get; init; }
 

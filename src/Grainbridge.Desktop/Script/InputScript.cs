@@ -13,15 +13,19 @@ namespace Grainbridge.Desktop.Script;
 /// &lt;frame&gt; pointer-down &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; pointer-move &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; pointer-up &lt;x&gt; &lt;y&gt;
+/// &lt;frame&gt; focus-lost | focus-gained | paused | resumed
 /// </code>
 /// <c>frame</c> is the simulation frame number (1 = the first frame) before which the event happens;
 /// frames never decrease from one event to the next. <c>Key</c> is one of Space, Left, Right, Up, Down,
 /// Enter, Escape, Tab, F11 (any letter case). <c>x</c> and <c>y</c> are reference-layout coordinates
 /// (540 × 960, y downwards, decimal point), converted to window pixels when the event is fed.
+/// The last four are the window losing or regaining focus and being minimized or restored.
 /// Example, a tap at the layout centre: <c>10 pointer-down 270 480</c> then <c>12 pointer-up 270 480</c>.
 /// </summary>
 public sealed class InputScript
 {
+    private const string Verbs = "key-down, key-up, pointer-down, pointer-move, pointer-up, focus-lost, focus-gained, paused or resumed";
+
     private static readonly Key[] ScriptKeys = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count).ToArray();
 
     public InputScript(IReadOnlyList<ScriptEvent> events)
@@ -54,6 +58,11 @@ public sealed class InputScript
         foreach (string raw in lines)
         {
             number++;
+            if (PrintableText.LooksBinary(raw))
+            {
+                throw new InputScriptException(fileName, number, "this is not a text file (a UTF-16 or binary file?); save the script as plain UTF-8 text");
+            }
+
             int hash = raw.IndexOf('#');
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0)
@@ -84,7 +93,7 @@ public sealed class InputScript
 
         if (parts.Length < 2)
         {
-            throw fail("an event (key-down, key-up, pointer-down, pointer-move or pointer-up) must follow the frame number");
+            throw fail($"an event ({Verbs}) must follow the frame number");
         }
 
         string verb = parts[1].ToLowerInvariant();
@@ -106,8 +115,21 @@ public sealed class InputScript
                     _ => ScriptEventKind.PointerUp,
                 };
                 return new ScriptEvent(frame, pointerKind, Key.None, new Vector2(ParseCoordinate(parts[2], fail), ParseCoordinate(parts[3], fail)));
+            case "focus-lost":
+            case "focus-gained":
+            case "paused":
+            case "resumed":
+                ExpectArguments(parts, 0, "nothing after it", fail);
+                var windowKind = verb switch
+                {
+                    "focus-lost" => ScriptEventKind.FocusLost,
+                    "focus-gained" => ScriptEventKind.FocusGained,
+                    "paused" => ScriptEventKind.Paused,
+                    _ => ScriptEventKind.Resumed,
+                };
+                return new ScriptEvent(frame, windowKind, Key.None, Vector2.Zero);
             default:
-                throw fail($"unknown event '{parts[1]}' (expected key-down, key-up, pointer-down, pointer-move or pointer-up)");
+                throw fail($"unknown event '{parts[1]}' (expected {Verbs})");
         }
     }
 

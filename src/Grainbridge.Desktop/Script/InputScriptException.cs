@@ -1,8 +1,13 @@
+using Grainbridge.Engine;
+
 namespace Grainbridge.Desktop.Script;
 
-/// <summary>A script file that cannot be read or has a malformed line; the message names the file and line.</summary>
+/// <summary>
+/// A script file that cannot be read or has a malformed line; the message names the file and line, with
+/// anything unprintable that it quotes from the file escaped.
+/// </summary>
 public sealed class InputScriptException(string fileName, int lineNumber, string reason)
-    : Exception(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}")
+    : Exception(PrintableText.Of(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}"))
 {
     public string FileName { get; } = fileName;
 

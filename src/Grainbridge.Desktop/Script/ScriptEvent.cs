@@ -10,6 +10,10 @@ public enum ScriptEventKind
     PointerDown,
     PointerMove,
     PointerUp,
+    FocusLost,
+    FocusGained,
+    Paused,
+    Resumed,
 }
 
 /// <summary>One scripted input event: before simulation frame <see cref="Frame"/> (1 = first) runs.</summary>

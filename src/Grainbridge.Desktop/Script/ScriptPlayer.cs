@@ -1,10 +1,14 @@
 using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Loop;
 using Grainbridge.Engine;
 
 namespace Grainbridge.Desktop.Script;
 
-/// <summary>Feeds a script's events into the input latch, frame by frame, converting layout to window pixels.</summary>
-public sealed class ScriptPlayer(InputScript script, ScreenInfo screen)
+/// <summary>
+/// Feeds a script's events into the input latch, frame by frame, converting layout to window pixels;
+/// focus and minimize events go to the window events, when given.
+/// </summary>
+public sealed class ScriptPlayer(InputScript script, ScreenInfo screen, IWindowEvents? window = null)
 {
     private int _next;
 
@@ -34,6 +38,14 @@ public sealed class ScriptPlayer(InputScript script, ScreenInfo screen)
                     break;
                 case ScriptEventKind.PointerUp:
                     latch.PointerUp(position);
+                    break;
+                case ScriptEventKind.FocusLost:
+                case ScriptEventKind.FocusGained:
+                    window?.Focus(e.Kind == ScriptEventKind.FocusGained);
+                    break;
+                case ScriptEventKind.Paused:
+                case ScriptEventKind.Resumed:
+                    window?.Pause(e.Kind == ScriptEventKind.Paused);
                     break;
             }
         }

@@ -92,6 +92,22 @@ public class CanvasManager : Component
             ButtonPlacement);
     }
 
+    /// <summary>
+    /// The window lost focus: a game in play pauses behind the settings panel as the settings button
+    /// would have it, with no sound and no advert. Anything else (menu, overlay, a panel) already holds
+    /// the board still.
+    /// </summary>
+    public void PauseForLostFocus()
+    {
+        if (!PlayerController.IsPlay || PlayerController.IsPause || GamePlay is not { ActiveInHierarchy: true } || Setting == null || Setting.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        PlayerController.IsPause = true;
+        Setting.SetActive(true);
+    }
+
     /// <summary>Sets up a classic game behind the tap-to-play overlay.</summary>
     public void OpenClassic()
     {
