@@ -7,6 +7,7 @@ public interface IAudioBackend : IDisposable
 
     void PlayOneShot(AudioSource source, AudioClip clip, float volume);
 
+    /// <summary>The player's volume, for its own clip at once and for one-shots played from now on; one-shots already sounding keep the volume they started with.</summary>
     void SetVolume(AudioSource source, float volume);
 
     void Stop(AudioSource source);

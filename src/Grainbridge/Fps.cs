@@ -6,7 +6,8 @@ namespace Grainbridge;
 /// <summary>An on-screen frame-time readout at the top left.</summary>
 public class Fps : Component
 {
-    private static readonly Color LabelColor = new(0, 0, 0.5f, 1);
+    /// <summary>A light cyan that reads on the dark ground of every screen (about 12:1) and is not a colour of the game's own.</summary>
+    public static readonly Color LabelColor = new(0.6f, 0.92f, 1f, 1);
 
     /// <summary>The smoothed real frame time in seconds.</summary>
     public float deltaTime;

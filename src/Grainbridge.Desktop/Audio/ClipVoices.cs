@@ -89,17 +89,6 @@ internal sealed unsafe class ClipVoices : IDisposable
         }
     }
 
-    public void SetOneShotVolume(AudioSource owner, float volume)
-    {
-        foreach (var v in _oneShots)
-        {
-            if (v.Owner == owner && IsSoundPlaying(v.Sound))
-            {
-                SetSoundVolume(v.Sound, volume);
-            }
-        }
-    }
-
     public void Dispose()
     {
         foreach (var v in _oneShots)

@@ -5,7 +5,7 @@ namespace Grainbridge.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's audio players on raylib's device: each player's clip on a voice of its own
-/// (restarted when it ends if it loops), one-shots overlapping on shared voices, one volume per player.
+/// (restarted when it ends if it loops), one-shots overlapping on shared voices, each at the volume it started with.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -74,14 +74,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
+        // Only the player's own clip follows: a one-shot already sounding keeps the volume it started
+        // with, so the effects switch's click is heard in full as effects go off, and not as they come on.
         if (channel.Voice != null)
         {
             SetSoundVolume(channel.Voice.Sound, volume);
-        }
-
-        foreach (var voices in _clips.Values)
-        {
-            voices.SetOneShotVolume(source, volume);
         }
     }
 

@@ -3,9 +3,16 @@ using Raylib_cs;
 
 namespace Grainbridge.Desktop.Rendering;
 
-/// <summary>Draws the immediate-mode labels, in window pixels, anchored to the upper left of their rectangles.</summary>
+/// <summary>
+/// Draws the immediate-mode labels, in window pixels, anchored to the upper left of their rectangles,
+/// inset by a small margin: the font's digits and brackets rise above its em box, and a label at the
+/// window's top edge would lose their tops.
+/// </summary>
 public sealed class GuiDrawer(GameFont font, TextDrawer text)
 {
+    /// <summary>The inset, in font sizes.</summary>
+    public const float Margin = 0.2f;
+
     private readonly TextLayout _layout = new();
 
     public void Draw(ImmediateGui gui)
@@ -20,7 +27,8 @@ public sealed class GuiDrawer(GameFont font, TextDrawer text)
             }
 
             _layout.Update(label.Text, font);
-            var box = new Rectangle(label.X, label.Y, label.Width, label.Height);
+            float inset = label.FontSize * Margin;
+            var box = new Rectangle(label.X + inset, label.Y + inset, label.Width - inset, label.Height);
             text.Draw(_layout, box, label.FontSize, TextAlign.Left, ColorConversion.ToRaylib(label.Color), centreVertically: false);
         }
     }

@@ -7,7 +7,8 @@ namespace Grainbridge;
 /// Keyboard and gamepad for the menus and panels: arrows move the selection among the visible buttons
 /// of the topmost open screen (by position), Tab steps through them in reading order, Enter or Space
 /// presses the selected one, Escape closes the settings panel. With no such screen open the board has
-/// the keys to itself; Escape then pauses a running game through the settings button.
+/// the keys to itself; Escape then pauses a running game through the settings button, and it opens
+/// the settings over the tap-to-play overlay too.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -23,6 +24,11 @@ public sealed class MenuNavigator : Component
     /// <summary>The settings panel, which Escape closes.</summary>
     public SettingManager? Settings;
 
+    /// <summary>Each panel's main button, selected as soon as it shows, so that the first Enter presses it.</summary>
+    public (GameObject Screen, Button Button)[] MainButtons = Array.Empty<(GameObject, Button)>();
+
+    private bool _mainPending;
+
     public Button? Selected { get; private set; }
 
     protected override void Update()
@@ -31,8 +37,9 @@ public sealed class MenuNavigator : Component
         var screen = TopmostOpenScreen();
         if (screen != _screen || input.PointerWentDown)
         {
-            // A new screen starts without a selection, and the pointer hides the keyboard's.
+            // A new screen starts on its main button, if it has one; the pointer hides the keyboard's selection.
             Select(null);
+            _mainPending = screen != _screen;
             _screen = screen;
         }
 
@@ -52,11 +59,23 @@ public sealed class MenuNavigator : Component
             Select(null);
         }
 
+        // A result panel's buttons appear after its reveal delay: the main one is selected when it does.
+        if (_mainPending && MainButtonOf(screen) is { } main && _buttons.Contains(main))
+        {
+            Select(main);
+            _mainPending = false;
+        }
+
         if (input.GetKeyDown(Key.Escape))
         {
             if (Settings != null && screen == Settings.GameObject)
             {
                 Settings.BtnClose();
+            }
+            else if (screen == CanvasManager.Instance?.PanelTapToPlay)
+            {
+                // Before the first tap, as during play: the settings, with the board still frozen.
+                CanvasManager.Instance.BtnSetting();
             }
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
@@ -91,6 +110,19 @@ public sealed class MenuNavigator : Component
         {
             Select(_buttons.FirstOrDefault());
         }
+    }
+
+    private Button? MainButtonOf(GameObject screen)
+    {
+        foreach (var (s, button) in MainButtons)
+        {
+            if (s == screen)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private GameObject? TopmostOpenScreen()

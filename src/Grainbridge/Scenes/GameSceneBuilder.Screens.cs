@@ -28,9 +28,9 @@ public sealed partial class GameSceneBuilder
         BuildMenu(root);
         BuildPlayingScreen(root);
         var panels = Ui.Canvas("PanelCanvas", sortingOrder: 10);
-        var settings = BuildSettings(panels);
-        BuildWin(panels);
-        BuildLose(panels);
+        var (settings, close) = BuildSettings(panels);
+        var nextLevel = BuildWin(panels);
+        var playAgain = BuildLose(panels);
 
         // The scene opens on the menu; a first launch switches straight to a classic game.
         _canvas.GamePlay!.SetActive(false);
@@ -49,6 +49,7 @@ public sealed partial class GameSceneBuilder
         var navigator = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
         navigator.Screens = new[] { _canvas.Setting!, _canvas.WinManager!, _canvas.LoseManager!, _canvas.PanelTapToPlay!, _canvas.Menu! };
         navigator.Settings = settings;
+        navigator.MainButtons = new[] { (_canvas.Setting!, close), (_canvas.WinManager!, nextLevel), (_canvas.LoseManager!, playAgain) };
     }
 
     private void BuildMenu(GameObject root)
@@ -93,7 +94,11 @@ public sealed partial class GameSceneBuilder
         _canvas.GamePlay = gamePlay;
         BuildHud(gamePlay);
         BuildControls(gamePlay);
-        BuildTapToPlay(root);
+        BuildTapToPlay(gamePlay);
+
+        // Made after the overlay so that it lies above it: the settings stay in reach before the first tap.
+        Ui.IconButton(gamePlay, "BtnSetting", Ui.At(500, 40), new Vector2(56, 56), _icons.Pause, Palette.Button, Palette.TextLight, iconShare: 0.62f)
+            .OnClick(_canvas.BtnSetting);
 
         // The same preview as a scene sprite, kept hidden: the head-up frame shows it.
         var spritePreview = new GameObject("imgBlock2") { LocalPosition = new Vector2(480, 200), Size = new Vector2(90, 45) };
@@ -135,9 +140,6 @@ public sealed partial class GameSceneBuilder
         var preview = Ui.Panel(holder, "imgBlock", Vector2.Zero, Vector2.Zero, Color.White);
         preview.GameObject.AddComponent<Animator>().Bind(CanvasManager.RunTrigger, new PopClip(peak: 1.18f, seconds: 0.22f));
         _canvas.imgBlock = preview;
-
-        Ui.IconButton(gamePlay, "BtnSetting", Ui.At(500, 40), new Vector2(56, 56), _icons.Pause, Palette.Button, Palette.TextLight, iconShare: 0.62f)
-            .OnClick(_canvas.BtnSetting);
 
         _canvas.txtCountPoints = Ui.Label(gamePlay, "txtCountPoints", Ui.At(270, 88), new Vector2(520, 36), "", 30, Palette.TextLight);
 
@@ -187,19 +189,20 @@ public sealed partial class GameSceneBuilder
         _board.Toturial = hint.GameObject;
     }
 
-    private void BuildTapToPlay(GameObject root)
+    /// <summary>The overlay belongs to the playing screen, so it goes with it when the menu opens.</summary>
+    private void BuildTapToPlay(GameObject gamePlay)
     {
-        var tap = Ui.Panel(root, "PanelTapToPlay", Vector2.Zero, root.Size, new Color(0, 0, 0, 0.42f), blocksPointer: true).GameObject;
+        var tap = Ui.Panel(gamePlay, "PanelTapToPlay", Vector2.Zero, gamePlay.Size, new Color(0, 0, 0, 0.42f), blocksPointer: true).GameObject;
         var card = Ui.Card(tap, "TapCard", Ui.At(270, 470), new Vector2(380, 160), 26);
         card.Color = Palette.Card.WithAlpha(0.94f);
         Ui.Label(card.GameObject, "TapText", new Vector2(0, -22), new Vector2(360, 56), "TAP TO PLAY", 42, Palette.Accent);
-        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), "or press Enter", 20, Palette.TextMuted);
+        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), "or press Enter   Esc: settings", 20, Palette.TextMuted);
         tap.AddComponent<Button>().OnClick(_canvas.BtnTapToPlay);
         tap.SetActive(false);
         _canvas.PanelTapToPlay = tap;
     }
 
-    private SettingManager BuildSettings(GameObject canvas)
+    private (SettingManager Settings, Button Close) BuildSettings(GameObject canvas)
     {
         var panel = PanelRoot(canvas, "Setting", Palette.DeepDim);
         Ribbon(panel, "SETTINGS", null);
@@ -227,15 +230,15 @@ public sealed partial class GameSceneBuilder
         settings.Sound = offMarks[1];
         settings.Virbrate = offMarks[2];
         AdSlot(panel, "SettingAdSlot");
-        Ui.IconButton(panel, "BtnClose", Ui.At(270, 680), WideButtonSize, _icons.Close, Palette.Accent, Palette.OnAccent, "CLOSE")
+        var close = Ui.IconButton(panel, "BtnClose", Ui.At(270, 680), WideButtonSize, _icons.Close, Palette.Accent, Palette.OnAccent, "CLOSE")
             .OnClick(settings.BtnClose);
         settings.Btn_Home = Ui.IconButton(panel, "Btn_Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, "HOME")
             .OnClick(settings.BtnHome).GameObject;
         _canvas.Setting = panel;
-        return settings;
+        return (settings, close);
     }
 
-    private void BuildWin(GameObject canvas)
+    private Button BuildWin(GameObject canvas)
     {
         var panel = PanelRoot(canvas, "WinManager", Palette.Dim);
         var win = panel.AddComponent<WinManager>();
@@ -245,13 +248,14 @@ public sealed partial class GameSceneBuilder
         var card = Ui.Card(main, "WinCard", Ui.At(270, 268), new Vector2(440, 150)).GameObject;
         Ui.Label(card, "WinText", new Vector2(0, -22), new Vector2(420, 40), "Level complete", 30, Palette.TextLight);
         Ui.Label(card, "WinHint", new Vector2(0, 24), new Vector2(420, 30), "Every stage is done.", 20, Palette.TextMuted);
-        ResultButtons(main, win, "NEXT LEVEL");
+        var next = ResultButtons(main, win, "NEXT LEVEL");
         Ribbon(panel, "LEVEL CLEAR!", _icons.Star);
         win.Main = main;
         _canvas.WinManager = panel;
+        return next;
     }
 
-    private void BuildLose(GameObject canvas)
+    private Button BuildLose(GameObject canvas)
     {
         var panel = PanelRoot(canvas, "LoseManager", Palette.Dim);
         var lose = panel.AddComponent<LoseManager>();
@@ -271,12 +275,13 @@ public sealed partial class GameSceneBuilder
 
         // Its advert comes with the content, after the reveal delay.
         AdSlot(main, "LoseAdSlot");
-        ResultButtons(main, lose, "PLAY AGAIN");
+        var again = ResultButtons(main, lose, "PLAY AGAIN");
         Ribbon(panel, "GAME OVER", null);
         lose.Main = main;
         lose.PanelChallenger = challenger;
         lose.PanelClassic = classic;
         _canvas.LoseManager = panel;
+        return again;
     }
 
     /// <summary>
@@ -290,12 +295,14 @@ public sealed partial class GameSceneBuilder
         return main;
     }
 
-    private void ResultButtons(GameObject main, ResultPanel panel, string continueCaption)
+    /// <summary>Continue and Home; returns Continue, the panel's main button.</summary>
+    private Button ResultButtons(GameObject main, ResultPanel panel, string continueCaption)
     {
-        Ui.IconButton(main, main.Name + "Continue", Ui.At(270, 680), WideButtonSize, _icons.Play, Palette.Accent, Palette.OnAccent, continueCaption)
+        var next = Ui.IconButton(main, main.Name + "Continue", Ui.At(270, 680), WideButtonSize, _icons.Play, Palette.Accent, Palette.OnAccent, continueCaption)
             .OnClick(panel.BtnContine);
         Ui.IconButton(main, main.Name + "Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, "HOME")
             .OnClick(panel.BtnHome);
+        return next;
     }
 
     /// <summary>A full-screen panel on a veil that takes every touch; hidden until opened.</summary>

@@ -23,10 +23,12 @@ public static class Palette
     public static Color BoardFrame => Color.FromBytes(0x3A, 0x40, 0x63);
     public static Color Card => Color.FromBytes(0x23, 0x27, 0x3D);
     public static Color CardEdge => Color.FromBytes(0x34, 0x3A, 0x5C);
-    public static Color Track => Color.FromBytes(0x0C, 0x0E, 0x18);
+    /// <summary>The empty part of a progress bar: lighter than the ground, so an empty bar still shows.</summary>
+    public static Color Track => Color.FromBytes(0x3A, 0x40, 0x63);
     /// <summary>The veil under a panel; result panels add a second one with their content.</summary>
     public static Color Dim => new(0.03f, 0.035f, 0.07f, 0.5f);
-    public static Color DeepDim => new(0.03f, 0.035f, 0.07f, 0.8f);
+    /// <summary>The settings panel's veil: deep enough that nothing behind it competes with the panel.</summary>
+    public static Color DeepDim => new(0.03f, 0.035f, 0.07f, 0.95f);
     public static Color Accent => Color.FromBytes(0xF2, 0xC9, 0x3A);
     public static Color OnAccent => Color.FromBytes(0x2B, 0x21, 0x08);
     public static Color OnAccentMuted => Color.FromBytes(0x5E, 0x4A, 0x16);
@@ -36,6 +38,7 @@ public static class Palette
     public static Color TextLight => Color.FromBytes(0xF4, 0xF1, 0xEA);
     public static Color TextMuted => Color.FromBytes(0xA0, 0xA6, 0xC0);
     public static Color Off => Color.FromBytes(0xE8, 0x4A, 0x3F);
-    public static Color AdSlot => Color.FromBytes(0x10, 0x12, 0x1E, 0xF0);
+    /// <summary>Opaque, as an advert is: nothing behind the slot shows through.</summary>
+    public static Color AdSlot => Color.FromBytes(0x10, 0x12, 0x1E);
     public static Color AdSlotEdge => TextMuted.WithAlpha(0.35f);
 }

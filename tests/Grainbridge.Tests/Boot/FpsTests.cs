@@ -50,7 +50,7 @@ public class FpsTests
         }
 
         var label = Assert.Single(gui.Labels);
-        Assert.Equal(new GuiLabel(0, 0, 800, 25, "16.7 ms (60 fps)", 25, new Color(0, 0, 0.5f, 1)), label);
+        Assert.Equal(new GuiLabel(0, 0, 800, 25, "16.7 ms (60 fps)", 25, Fps.LabelColor), label);
     }
 
     [Theory]
