@@ -221,9 +221,8 @@ public class CanvasManager : Component
     }
 
     /// <summary>
-    /// Redraws the next-block preview from the next block's base shape, unturned. Texture row 0 is the
-    /// bottom row, while the board draws a block's row 0 at the top, so the preview shows the shape
-    /// mirrored top to bottom against the board.
+    /// Redraws the next-block preview from the next block's base shape, unturned, drawn and shaded as
+    /// the board will draw it when it arrives.
     /// </summary>
     public void GetMatrixBlock(Color color)
     {
@@ -271,21 +270,18 @@ public class CanvasManager : Component
 
         int cell = KeySave.LengBlock;
         int[,]? pattern = PlayerController.MatrixColorPixel;
+
+        // The texture's row 0 is its bottom, while the board draws a block's shape row 0 and pattern row 0
+        // at the top: rows are written from the top down, so the preview shows the very piece that arrives.
+        int textureRows = pixels.Length / MatrixRows;
         for (int i = 0; i < cell; i++)
         {
             for (int j = 0; j < cell; j++)
             {
-                // Before the board has chosen a pattern the grains are drawn unshaded.
-                int v = pattern?[i, j] ?? 0;
-                var grain = color;
-                if (v != 0)
-                {
-                    grain.r = Math.Clamp(color.r + 0.1f * v, 0f, 1f);
-                    grain.g = Math.Clamp(color.g + 0.1f * v, 0f, 1f);
-                    grain.b = Math.Clamp(color.b + 0.1f * v, 0f, 1f);
-                }
-
-                pixels[valX * cell + i + MatrixRows * (valY * cell + j)] = grain;
+                // Before the board has chosen a pattern the grains are drawn unshaded; empty cells stay clear.
+                var grain = color.a == 0f ? color : GrainShading.Shade(color, pattern?[i, j] ?? 0);
+                int row = textureRows - 1 - (valY * cell + j);
+                pixels[valX * cell + i + MatrixRows * row] = grain;
             }
         }
     }

@@ -27,8 +27,8 @@ public static class Palette
     public static Color Track => Color.FromBytes(0x3A, 0x40, 0x63);
     /// <summary>The veil under a panel; result panels add a second one with their content.</summary>
     public static Color Dim => new(0.03f, 0.035f, 0.07f, 0.5f);
-    /// <summary>The settings panel's veil: deep enough that nothing behind it competes with the panel.</summary>
-    public static Color DeepDim => new(0.03f, 0.035f, 0.07f, 0.95f);
+    /// <summary>The settings panel's backdrop: opaque, so nothing behind it (board, hint, titles) competes with the panel.</summary>
+    public static Color DeepDim => new(0.03f, 0.035f, 0.07f, 1f);
     public static Color Accent => Color.FromBytes(0xF2, 0xC9, 0x3A);
     public static Color OnAccent => Color.FromBytes(0x2B, 0x21, 0x08);
     public static Color OnAccentMuted => Color.FromBytes(0x5E, 0x4A, 0x16);

@@ -34,26 +34,57 @@ public class PreviewTests
     }
 
     /// <summary>
-    /// Shape 1 is { 1, 1, 1 } over { 0, 0, 1 }. Shape row 0 lands on texture rows 0 to 7, the bottom,
-    /// while the board draws row 0 at the top: the preview is the shape mirrored top to bottom.
+    /// Every base shape, unturned, under two shading patterns: each preview pixel is the grain the board
+    /// itself makes for that block (same place counted from the block's top-left, same shaded colour),
+    /// and clear where the block has no grain. Shape 1 ({ 1, 1, 1 } over { 0, 0, 1 }) once came out
+    /// mirrored top to bottom, an L showing as a J.
     /// </summary>
     [Theory]
-    [InlineData(4, 4, true)]
-    [InlineData(12, 4, true)]
-    [InlineData(20, 4, true)]
-    [InlineData(4, 12, false)]
-    [InlineData(12, 12, false)]
-    [InlineData(20, 12, true)]
-    public void ShapeRowZeroIsTheBottomOfThePreview(int x, int y, bool filled)
+    [InlineData(0, 0)]
+    [InlineData(1, 3)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    [InlineData(4, 0)]
+    [InlineData(4, 3)]
+    public void ThePreviewShowsTheBlockAsTheBoardDrawsIt(int shapeIndex, int pattern)
     {
         using var game = ScreenGame.FirstLaunch();
-        PlayerController.MatrixColorPixel = KeySave.ColorPixel[3];
-        KeySave.RandomBlock = 1;
+        PlayerController.MatrixColorPixel = KeySave.ColorPixel[pattern];
+        KeySave.RandomBlock = shapeIndex;
+        var board = PlayerController.Instance!;
+        var shape = KeySave.BlockBase[shapeIndex];
+        int rows = shape.GetLength(0), cols = shape.GetLength(1), side = KeySave.LengBlock;
 
         CanvasManager.Instance!.GetMatrixBlock(Blue);
 
-        var pixel = CanvasManager.Instance.textureBlock!.GetPixel(x, y);
-        Assert.Equal(filled ? 1f : 0f, pixel.a);
+        // The board's grains of the block, by position from the block's left edge and its top row.
+        var expected = new Dictionary<(int X, int FromTop), Color>();
+        int left = board.MatrixRows / 2 - cols * side / 2;
+        for (int valX = 0; valX < cols; valX++)
+        {
+            for (int valY = 0; valY < rows; valY++)
+            {
+                if (shape[valY, valX] != 0)
+                {
+                    foreach (var grain in board.CreateBolbs(valX, valY, cols * side, Blue, 1))
+                    {
+                        expected[(grain.x - left, board.MatrixCols - 1 - grain.y)] = grain.color;
+                    }
+                }
+            }
+        }
+
+        var texture = CanvasManager.Instance.textureBlock!;
+        for (int x = 0; x < texture.Width; x++)
+        {
+            for (int fromTop = 0; fromTop < texture.Height; fromTop++)
+            {
+                var pixel = texture.GetPixel(x, texture.Height - 1 - fromTop);
+                Assert.True(
+                    expected.TryGetValue((x, fromTop), out var grain) ? pixel == grain : pixel.a == 0,
+                    $"shape {shapeIndex}: pixel {x}, {fromTop} from the top is {pixel}");
+            }
+        }
     }
 
     /// <summary>Pattern value v adds 0.1·v to each colour channel, clamped; alpha is kept; empty cells stay clear.</summary>
@@ -74,13 +105,14 @@ public class PreviewTests
         CanvasManager.Instance!.GetMatrixBlock(new Color(0.95f, 0.2f, 0.5f, 0.9f));
 
         var texture = CanvasManager.Instance.textureBlock!;
-        var grain = texture.GetPixel(8 + i, j);
+        // Pattern row j counts down from the top of the cell; the texture's row 0 is its bottom.
+        var grain = texture.GetPixel(8 + i, texture.Height - 1 - j);
         Assert.Equal(r, grain.r, 5);
         Assert.Equal(g, grain.g, 5);
         Assert.Equal(b, grain.b, 5);
         Assert.Equal(0.9f, grain.a);
         // Cell (0, 1) of shape 1 is empty: its strongly shaded corner grain stays fully transparent.
-        Assert.Equal(0f, texture.GetPixel(0, 8).a);
+        Assert.Equal(0f, texture.GetPixel(0, 7).a);
     }
 
     [Fact]
