@@ -48,7 +48,8 @@ public sealed class GameClock
         Now = start;
     }
 
-    internal void BeginFrame(double realDelta)
+    /// <summary>Starts a frame; while <paramref name="gameTimeStands"/> (the game is covered) only real time moves.</summary>
+    internal void BeginFrame(double realDelta, bool gameTimeStands = false)
     {
         if (realDelta < 0)
         {
@@ -57,7 +58,7 @@ public sealed class GameClock
 
         FrameCount++;
         UnscaledDeltaTime = (float)realDelta;
-        double scaled = realDelta * TimeScale;
+        double scaled = gameTimeStands ? 0 : realDelta * TimeScale;
         DeltaTime = (float)scaled;
         _time += scaled;
         _realTime += realDelta;
