@@ -86,4 +86,78 @@ public class MenuNavigatorTests
         Assert.Null(navigator.Selected);
         Assert.False(selected.IsSelected);
     }
+
+    /// <summary>
+    /// Before the first tap, Escape and the pause button open the settings over the overlay; the board
+    /// stays frozen throughout, closing returns to the overlay, and only its tap starts the game.
+    /// </summary>
+    [Theory]
+    [InlineData("Escape")]
+    [InlineData("BtnSetting")]
+    public void OverTheTapToPlayOverlayTheSettingsOpenWithTheBoardFrozen(string how)
+    {
+        using var game = ScreenGame.FirstLaunch();
+        Assert.True(game.Shown("PanelTapToPlay"));
+        var block = PlayerController.Instance!.bolbs.sandPixels.Select(g => (g.x, g.y)).ToArray();
+
+        if (how == "Escape")
+        {
+            game.Press(Key.Escape);
+        }
+        else
+        {
+            game.Tap(how);
+        }
+
+        Assert.True(game.Shown("Setting"));
+        Assert.False(PlayerController.IsPlay);
+        game.Step(120);
+        Assert.Equal(block, PlayerController.Instance.bolbs.sandPixels.Select(g => (g.x, g.y)));
+
+        game.Press(Key.Escape);
+        Assert.False(game.Shown("Setting"));
+        Assert.True(game.Shown("PanelTapToPlay"));
+        game.Step(120);
+        Assert.False(PlayerController.IsPlay);
+        Assert.Equal(block, PlayerController.Instance.bolbs.sandPixels.Select(g => (g.x, g.y)));
+
+        game.Tap("PanelTapToPlay");
+        Assert.True(PlayerController.IsPlay);
+    }
+
+    /// <summary>
+    /// Each panel opens on its main button, once its buttons have appeared, so the first Enter or Space
+    /// presses it: Close on the settings, Play again after a loss, Next level after a win.
+    /// </summary>
+    [Theory]
+    [InlineData("Setting", "BtnClose", Key.Enter)]
+    [InlineData("LoseManager", "LoseMainContinue", Key.Space)]
+    [InlineData("WinManager", "WinMainContinue", Key.Enter)]
+    public void EachPanelOpensOnItsMainButtonSoTheFirstPressActs(string panel, string mainButton, Key key)
+    {
+        using var game = ScreenGame.FirstLaunch();
+        game.Tap("PanelTapToPlay");
+        var navigator = game.Get<MenuNavigator>("MenuNavigator");
+        var canvas = CanvasManager.Instance!;
+        switch (panel)
+        {
+            case "Setting":
+                game.Press(Key.Escape);
+                break;
+            case "LoseManager":
+                canvas.OnLose();
+                break;
+            default:
+                canvas.OnWin();
+                break;
+        }
+
+        Assert.True(game.Host.StepUntil(() => navigator.Selected != null, maxFrames: 1000), $"nothing was selected on {panel}");
+        Assert.Equal(mainButton, navigator.Selected!.GameObject.Name);
+
+        game.Press(key);
+
+        Assert.False(game.Shown(panel));
+        Assert.Single(game.OneShots("SoundBtn").Skip(panel == "Setting" ? 1 : 0));
+    }
 }

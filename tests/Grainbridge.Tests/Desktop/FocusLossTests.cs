@@ -1,0 +1,70 @@
+using Grainbridge.Desktop.Loop;
+using Grainbridge.Engine;
+using Grainbridge.Tests.Screens;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Desktop;
+
+/// <summary>The window losing focus, as the desktop loop reports it through its window events.</summary>
+public class FocusLossTests
+{
+    private static (int, int)[] Block() => PlayerController.Instance!.bolbs.sandPixels.Select(g => (g.x, g.y)).ToArray();
+
+    [Fact]
+    public void LosingFocusInPlayPausesBehindTheSettingsSilentlyAndTheGameWaitsForThePlayer()
+    {
+        using var game = ScreenGame.FirstLaunch();
+        game.Tap("PanelTapToPlay");
+        var journal = new List<string>();
+        new GameObject("FocusProbe").AddComponent<JournalComponent>().Journal = journal;
+        game.Step(30);
+        var window = new WindowEvents(game.Runtime);
+
+        window.Focus(false);
+        game.Step();
+        var block = Block();
+        game.Step(240);
+
+        Assert.True(game.Shown("Setting"));
+        Assert.True(PlayerController.IsPause);
+        Assert.Equal(block, Block());
+        // The pause button's own click and advert belong to the player's press, not to a lost focus.
+        Assert.Empty(game.OneShots("SoundBtn"));
+
+        window.Focus(true);
+        game.Step(120);
+        Assert.True(game.Shown("Setting"));
+        Assert.Equal(block, Block());
+
+        game.Press(Key.Escape);
+        game.Step(60);
+        Assert.False(PlayerController.IsPause);
+        Assert.NotEqual(block, Block());
+        Assert.Equal(["c.Focus:False", "c.Focus:True"], journal.Where(e => e.Contains("Focus")));
+    }
+
+    /// <summary>Where nothing runs (the menu, the overlay, an open panel) losing focus changes no screen.</summary>
+    [Theory]
+    [InlineData("overlay")]
+    [InlineData("menu")]
+    [InlineData("settings")]
+    public void LosingFocusWhereTheBoardIsStillOpensNothing(string where)
+    {
+        using var game = where == "menu" ? ScreenGame.LaterLaunch() : ScreenGame.FirstLaunch();
+        if (where == "settings")
+        {
+            game.Tap("PanelTapToPlay");
+            game.Press(Key.Escape);
+        }
+
+        string[] screens = ["Menu", "PanelTapToPlay", "Setting", "GamePlay"];
+        var before = screens.Select(game.Shown).ToArray();
+        bool playing = PlayerController.IsPlay;
+
+        new WindowEvents(game.Runtime).Focus(false);
+        game.Step(60);
+
+        Assert.Equal(before, screens.Select(game.Shown));
+        Assert.Equal(playing, PlayerController.IsPlay);
+    }
+}
