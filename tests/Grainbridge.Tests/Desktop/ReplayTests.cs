@@ -1,0 +1,103 @@
+using Grainbridge.Desktop.Input;
+using Grainbridge.Desktop.Loop;
+using Grainbridge.Desktop.Replay;
+using Grainbridge.Desktop.Script;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Desktop;
+
+/// <summary>A session recorded through the host's input path and played back on a fresh game.</summary>
+public class ReplayTests
+{
+    private const int Seed = 5;
+
+    /// <summary>Tap to play, steer both ways (held, so the repeat runs), turn, drop fast, and pause and resume through the window.</summary>
+    private static readonly string[] Played =
+    [
+        "10 pointer-down 270 480",
+        "12 pointer-up 270 480",
+        "40 key-down Left",
+        "100 key-up Left",
+        "130 key-down Space",
+        "131 key-up Space",
+        "200 key-down Right",
+        "420 key-up Right",
+        "500 key-down Down",
+        "501 key-up Down",
+        "700 focus-lost",
+        "760 focus-gained",
+        "800 key-down Escape",
+        "801 key-up Escape",
+        "900 pointer-down 100 700",
+        "905 pointer-move 160 700",
+        "910 pointer-up 160 700",
+    ];
+
+    [Fact]
+    public void ARecordedGameReplaysToTheSameBoardAtEveryChecksum()
+    {
+        var (recording, finalBoard) = Record(Played, frames: 1500);
+        Assert.Contains("600 checksum ", recording);
+        Assert.Contains("1200 checksum ", recording);
+        Assert.Contains("frames 1500", recording);
+        var replay = ReplayFile.Parse("game.replay", recording.Split('\n'));
+        Assert.Equal(Seed, replay.Seed);
+
+        var (checker, steps, replayedBoard) = Replay(replay);
+
+        Assert.True(checker.Mismatch == null, checker.Mismatch);
+        Assert.Equal(3, checker.Matched);
+        Assert.Equal(1500, steps);
+        Assert.Equal(finalBoard, replayedBoard);
+        // The input shaped that board: the same seed left alone ends elsewhere.
+        Assert.NotEqual(finalBoard, Record([], frames: 1500).FinalBoard);
+    }
+
+    /// <summary>A replay whose input was changed leaves the recording: it stops at the first checksum that differs and says where.</summary>
+    [Fact]
+    public void AReplayThatLeavesTheRecordingStopsAtTheFirstDifferingChecksum()
+    {
+        var (recording, _) = Record(Played, frames: 1300);
+        // One more turn of the block after frame 1100: the board first differs at the checksum after frame 1200.
+        string changed = recording.Replace("frames 1300", "1100 key-down Space\n1101 key-up Space\nframes 1300");
+        Assert.NotEqual(recording, changed);
+
+        var (checker, steps, _) = Replay(ReplayFile.Parse("changed.replay", changed.Split('\n')));
+
+        Assert.Equal(1200, steps);
+        Assert.StartsWith("frame 1200: the board differs from the recording", checker.Mismatch);
+        Assert.Equal(1, checker.Matched);
+        Assert.StartsWith("replay: frame 1200:", checker.Summary());
+    }
+
+    private static (string Recording, ulong FinalBoard) Record(string[] script, long frames)
+    {
+        using var game = TestGame.Boot(Seed);
+        var writer = new StringWriter();
+        ulong board;
+        using (var session = new GameSession(game.Runtime, new InputLatch(), new SessionInput { Script = InputScript.Parse("played.txt", script), Record = writer, Seed = Seed }, fixedPace: true, stepLimit: frames))
+        {
+            while (!session.Driver.Finished)
+            {
+                session.Driver.RunFrame(0);
+            }
+
+            board = BoardChecksum.OfGame();
+        }
+
+        return (writer.ToString(), board);
+    }
+
+    private static (ReplayChecker Checker, long Steps, ulong FinalBoard) Replay(ReplayFile replay)
+    {
+        using var data = ReplayDataDirectory.Create(replay);
+        using var game = TestGame.Boot(replay.Seed, dataDir: data.Path);
+        using var session = new GameSession(game.Runtime, new InputLatch(), new SessionInput { Replay = replay }, fixedPace: true, stepLimit: null);
+        while (!session.Driver.Finished)
+        {
+            session.Driver.RunFrame(0);
+        }
+
+        return (session.Checker!, session.Driver.StepsTaken, BoardChecksum.OfGame());
+    }
+}
