@@ -10,8 +10,9 @@ namespace Grainbridge.Desktop.Replay;
 /// Writes a <see cref="ReplayFile"/> as the session runs: the header first, then every input event and
 /// window change stamped with the frame it reaches (the next one to step), pointer positions in layout
 /// units, and the board checksum after every <see cref="ReplayFile.ChecksumEvery"/>-th frame.
-/// <see cref="Finish"/> adds the last frame's checksum and the frame count. Lines are flushed at every
-/// checksum, so a session cut short still replays up to there.
+/// <see cref="Finish"/> adds the last frame's checksum and the frame count. Every line is flushed as it
+/// is written (input events are few), so a session cut short still replays up to there, and a watcher
+/// of the file sees each event as the game takes it.
 /// </summary>
 public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
 {
@@ -96,6 +97,7 @@ public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
         if (!_finished)
         {
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_nextFrame} {text}"));
+            _writer.Flush();
         }
     }
 }

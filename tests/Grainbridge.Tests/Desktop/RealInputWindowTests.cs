@@ -1,0 +1,252 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Grainbridge.Desktop.Platform;
+using Grainbridge.Engine;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Desktop;
+
+/// <summary>
+/// The built game in a real window, driven by real X events from xdotool: fast clicks (press and
+/// release sent back to back), a key, and a close from outside. The game's recording of its input,
+/// flushed line by line, tells the test which frame the game has reached, so it waits for the game
+/// rather than for a time.
+/// </summary>
+public sealed class RealInputWindowTests : IDisposable
+{
+    private const string NoDisplay = "No X11 display: run the tests under xvfb-run to include the real-input window test.";
+    private const string NoXdotool = "xdotool is not installed: install it (CI does) to include the real-input window test.";
+
+    /// <summary>A guard against a hung game or tool, never a measurement.</summary>
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(90);
+
+    private readonly TempDirectory _dir = new();
+    private Process? _game;
+    private string _window = "";
+    private bool _jiggle;
+
+    public void Dispose()
+    {
+        if (_game is { HasExited: false })
+        {
+            _game.Kill(entireProcessTree: true);
+        }
+
+        _game?.Dispose();
+        _dir.Dispose();
+    }
+
+    [SkippableFact]
+    public void FastClicksAndKeysFromTheXServerReachTheGameAndAnOutsideCloseExitsCleanly()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, NoDisplay);
+        Skip.IfNot(XdotoolInstalled(), NoXdotool);
+        string record = _dir.File("session.replay");
+        string data = _dir.File("data");
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record);
+        _window = WaitForWindow();
+        WaitForFrame(record, LoadingEnded(data) + 30);
+
+        // The first launch opens a game behind the tap-to-play overlay: its pause button opens the
+        // settings, where the sound switch is stored at once. Both are fast clicks.
+        FastClick(record, new Vector2(500, 40));
+        FastClick(record, new Vector2(270, 282));
+        Xdotool("windowfocus", "--sync", _window);
+        Xdotool("key", "Escape");
+        WaitForFrame(record, LastFrame(record) + 2);
+
+        Xdotool("windowclose", _window);
+        Assert.True(_game!.WaitForExit(Guard), "the game did not exit after its window was closed");
+
+        string errors = error.Result;
+        Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}: {errors}");
+        Assert.DoesNotContain("X Error", errors);
+        Assert.DoesNotContain("BadDrawable", errors);
+        using (var settings = new StoredSettings(Path.Combine(data, GameDatabase.FileName)))
+        {
+            Assert.Equal(0, settings.GetInt(KeySave.Sound, 1));
+        }
+
+        string[] lines = File.ReadAllLines(record);
+        Assert.Contains(lines, l => l.EndsWith(" key-down Escape", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith(" key-up Escape", StringComparison.Ordinal));
+        Assert.StartsWith("frames ", lines[^1]);
+    }
+
+    private Task<string> Start(params string[] args)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Grainbridge.Desktop.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        _game = Process.Start(start)!;
+        _ = _game.StandardOutput.ReadToEndAsync();
+        return _game.StandardError.ReadToEndAsync();
+    }
+
+    /// <summary>The frame at which loading ended: its request for the app-open advert is logged with the frame number.</summary>
+    private long LoadingEnded(string data)
+    {
+        long frame = 0;
+        WaitFor(() =>
+        {
+            string log = Path.Combine(data, "grainbridge.log");
+            string? line = File.Exists(log) ? ReadShared(log).Split('\n').FirstOrDefault(l => l.Contains(API.OpenAdsRequestedLog, StringComparison.Ordinal)) : null;
+            var match = line == null ? null : System.Text.RegularExpressions.Regex.Match(line, @" f(\d+) ");
+            return match is { Success: true } && long.TryParse(match.Groups[1].Value, CultureInfo.InvariantCulture, out frame);
+        }, "the loading screen to end");
+        return frame;
+    }
+
+    /// <summary>The game's window, by its process id, once it is mapped.</summary>
+    private string WaitForWindow()
+    {
+        string found = "";
+        WaitFor(() =>
+        {
+            string[] search = ["search", "--onlyvisible", "--pid", _game!.Id.ToString(CultureInfo.InvariantCulture), "--name", DesktopWindow.Title];
+            found = Xdotool(search, allowFailure: true).Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            return found.Length > 0;
+        }, "the game's window to appear");
+        return found;
+    }
+
+    /// <summary>
+    /// A press and a release sent back to back at a point of the 540 × 960 layout (y downwards); then
+    /// waits for the release to be recorded and for the two frames of the press and the release to run.
+    /// </summary>
+    private void FastClick(string record, Vector2 layout)
+    {
+        int before = Events(record, " pointer-up ").Count;
+        var (x, y) = WindowPoint(layout);
+        Xdotool("mousemove", "--window", _window, x, y, "click", "1");
+        long released = 0;
+        WaitFor(() => Events(record, " pointer-up ") is var ups && ups.Count > before && (released = ups[^1]) > 0, "the click's release to reach the game");
+        WaitForFrame(record, released + 2);
+    }
+
+    /// <summary>Nudges the pointer by a pixel over an empty corner until an event is recorded at <paramref name="frame"/> or later.</summary>
+    private void WaitForFrame(string record, long frame)
+    {
+        WaitFor(() =>
+        {
+            _jiggle = !_jiggle;
+            var (x, y) = WindowPoint(new Vector2(_jiggle ? 30 : 31, 930));
+            Xdotool("mousemove", "--window", _window, x, y);
+            return LastFrame(record) >= frame;
+        }, $"the game to reach frame {frame}");
+    }
+
+    private (string X, string Y) WindowPoint(Vector2 layout)
+    {
+        string geometry = Xdotool("getwindowgeometry", "--shell", _window);
+        int width = ShellValue(geometry, "WIDTH"), height = ShellValue(geometry, "HEIGHT");
+        float scale = Math.Min(width / ScreenInfo.ReferenceSize.X, height / ScreenInfo.ReferenceSize.Y);
+        float x = (width - ScreenInfo.ReferenceSize.X * scale) / 2 + layout.X * scale;
+        float y = (height - ScreenInfo.ReferenceSize.Y * scale) / 2 + layout.Y * scale;
+        return (((int)x).ToString(CultureInfo.InvariantCulture), ((int)y).ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static int ShellValue(string shell, string name) =>
+        int.Parse(shell.Split('\n').First(l => l.StartsWith(name + "=", StringComparison.Ordinal))[(name.Length + 1)..], CultureInfo.InvariantCulture);
+
+    private static long LastFrame(string record) => Events(record, " ") is { Count: > 0 } all ? all.Max() : 0;
+
+    /// <summary>The frames of the recorded lines that contain <paramref name="marker"/>, in order; the game may still be writing.</summary>
+    private static List<long> Events(string record, string marker)
+    {
+        var frames = new List<long>();
+        if (!File.Exists(record))
+        {
+            return frames;
+        }
+
+        foreach (string line in ReadShared(record).Split('\n'))
+        {
+            int space = line.IndexOf(' ');
+            if (space > 0 && line.Contains(marker, StringComparison.Ordinal) && long.TryParse(line.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out long frame))
+            {
+                frames.Add(frame);
+            }
+        }
+
+        return frames;
+    }
+
+    /// <summary>A file the game may still be writing.</summary>
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private void WaitFor(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (_game!.HasExited)
+            {
+                Assert.Fail($"the game exited (code {_game.ExitCode}) while waiting for {what}");
+            }
+
+            if (clock.Elapsed > Guard)
+            {
+                Assert.Fail($"gave up waiting for {what}");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
+    private static bool XdotoolInstalled()
+    {
+        try
+        {
+            Xdotool("version");
+            return true;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
+    private static string Xdotool(params string[] args) => Xdotool(args, allowFailure: false);
+
+    private static string Xdotool(string[] args, bool allowFailure)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        string output = process.StandardOutput.ReadToEnd();
+        string error = process.StandardError.ReadToEnd();
+        if (!process.WaitForExit(Guard))
+        {
+            process.Kill();
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish");
+        }
+
+        if (process.ExitCode != 0 && !allowFailure)
+        {
+            Assert.Fail($"xdotool {string.Join(' ', args)} failed ({process.ExitCode}): {error}");
+        }
+
+        return output;
+    }
+}
