@@ -82,12 +82,20 @@ public static class GameBoot
     }
 
     /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => DefaultDataDirectory(
+        Environment.GetEnvironmentVariable("XDG_DATA_HOME"),
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The data directory for these values of XDG_DATA_HOME and the home directory. A relative
+    /// XDG_DATA_HOME is not used: the base-directory rules say such a value is invalid and is ignored,
+    /// so the data never lands wherever the game happened to be started.
+    /// </summary>
+    public static string DefaultDataDirectory(string? xdgDataHome, string home)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
+        string baseDir = !string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome)
+            ? xdgDataHome
+            : Path.Combine(home, ".local", "share");
         return Path.Combine(baseDir, "grainbridge");
     }
 

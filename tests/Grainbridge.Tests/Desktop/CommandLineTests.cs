@@ -17,7 +17,12 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "abc" }, "--seed: 'abc' is not a whole number")]
     [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
-    [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames", "5", "--bogus" }, "Unrecognized command or argument '--bogus'. Run with --help for the options.")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot" }, "--screenshot: shot has no extension, which chooses the image format; use one of .png, .bmp")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.gif" }, "--screenshot: .gif is not an image format it can write; use one of .png")]
+    [InlineData(new[] { "--repeat-delay", "-5" }, "--repeat-delay: -5 is too small")]
+    [InlineData(new[] { "--repeat-interval", "0" }, "--repeat-interval: 0 is too small")]
+    [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay brings its own seed and input")]
     public void ABadValueIsOneMessageNamingTheOptionWithExitCode2(string[] args, string expected)
     {
         var outcome = new DesktopCommandLine().Parse(args);
@@ -43,6 +48,48 @@ public class CommandLineTests
         Assert.Equal((2, $"--script: {missing}: no such file"), (noFile.ExitCode, noFile.Error));
         Assert.Equal(2, badLine.ExitCode);
         Assert.StartsWith($"--script: {bad}:2: unknown event 'jump'", badLine.Error);
+    }
+
+    /// <summary>A script saved as UTF-16 without a byte-order mark, or a binary file, is named as such, with no raw control characters echoed.</summary>
+    [Theory]
+    [InlineData(new byte[] { 0x31, 0x00, 0x20, 0x00, 0x6B, 0x00, 0x65, 0x00, 0x79, 0x00 })]
+    [InlineData(new byte[] { 0x31, 0x20, 0x6B, 0x65, 0x1B, 0x5B, 0x33, 0x31, 0x6D, 0x07, 0x01 })]
+    public void AScriptThatIsNoTextFileSaysSoInPrintableText(byte[] content)
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("script.txt");
+        File.WriteAllBytes(path, content);
+
+        var outcome = new DesktopCommandLine().Parse(["--script", path]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Equal($"--script: {path}:1: this is not a text file (a UTF-16 or binary file?); save the script as plain UTF-8 text", outcome.Error);
+    }
+
+    [Fact]
+    public void ListEventsOnADirectoryWithoutAGameSaysSoOnTheErrorStream()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Grainbridge.Desktop.Program.Run(["--data-dir", dir.Path, "--list-events"], output, error);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output.ToString());
+        Assert.StartsWith("No game database at ", error.ToString());
+    }
+
+    /// <summary>XDG_DATA_HOME is used only when it is an absolute path; empty or relative, the home directory's default applies.</summary>
+    [Theory]
+    [InlineData("/data/xdg", "/data/xdg/grainbridge")]
+    [InlineData("", "/home/pat/.local/share/grainbridge")]
+    [InlineData(null, "/home/pat/.local/share/grainbridge")]
+    [InlineData("relative/share", "/home/pat/.local/share/grainbridge")]
+    [InlineData("./share", "/home/pat/.local/share/grainbridge")]
+    public void TheDefaultDataDirectoryFollowsOnlyAnAbsoluteXdgDataHome(string? xdgDataHome, string expected)
+    {
+        Assert.Equal(expected, GameBoot.DefaultDataDirectory(xdgDataHome, "/home/pat"));
     }
 
     [Fact]
@@ -113,7 +160,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture", "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi" })
         {
             Assert.Contains(option, outcome.Output);
         }
