@@ -40,17 +40,7 @@ public sealed class ReplayFile
 
     public static ReplayFile Load(string path)
     {
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new ReplayFileException(path, 0, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message);
-        }
-
-        return Parse(path, lines);
+        return Parse(path, LinesFile.Read(path, reason => new ReplayFileException(path, 0, reason)));
     }
 
     public static ReplayFile Parse(string fileName, IReadOnlyList<string> lines)

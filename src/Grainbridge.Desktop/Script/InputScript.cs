@@ -37,17 +37,7 @@ public sealed class InputScript
 
     public static InputScript Load(string path)
     {
-        string[] lines;
-        try
-        {
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new InputScriptException(path, 0, e is FileNotFoundException or DirectoryNotFoundException ? "no such file" : e.Message);
-        }
-
-        return Parse(path, lines);
+        return Parse(path, LinesFile.Read(path, reason => new InputScriptException(path, 0, reason)));
     }
 
     public static InputScript Parse(string fileName, IEnumerable<string> lines)

@@ -6,6 +6,7 @@ using Grainbridge.Tests.Support;
 namespace Grainbridge.Tests.Desktop;
 
 /// <summary>The built desktop game under the display the tests run on (xvfb-run in CI).</summary>
+[Collection(DesktopWindowCollection.Name)]
 public class DesktopWindowTests
 {
     private const string NoDisplay = "No X11 or Wayland display: run the tests under xvfb-run to include the desktop window.";
@@ -48,20 +49,7 @@ public class DesktopWindowTests
 
     private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Grainbridge.Desktop.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
+        using var process = DesktopProcess.Start(args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
 

@@ -27,20 +27,7 @@ public class KeyRepeatTests
         var latch = new InputLatch();
         var driver = new FrameDriver(sim, latch, new FixedStepClock()) { FixedPace = true, KeyRepeat = new KeyRepeat(Round) };
 
-        latch.Press(key, InputSource.Keyboard);
-        if (heldSteps == 0)
-        {
-            latch.Release(key, InputSource.Keyboard);
-        }
-
-        for (int step = 1; step <= heldSteps + 5; step++)
-        {
-            driver.RunFrame(0);
-            if (step == heldSteps)
-            {
-                latch.Release(key, InputSource.Keyboard);
-            }
-        }
+        Hold(latch, driver, key, heldSteps);
 
         Assert.True(expected == string.Join(" ", sim.Reported), $"{why}: reported in steps {string.Join(" ", sim.Reported)}");
     }
@@ -91,10 +78,18 @@ public class KeyRepeatTests
         var driver = new FrameDriver(new EngineSimulation(game.Runtime), latch, new FixedStepClock()) { FixedPace = true, KeyRepeat = new KeyRepeat(timing) };
         Assert.Equal(120, game.Runtime.Clock.TargetFrameRate);
 
-        latch.Press(Key.Left, InputSource.Keyboard);
+        Hold(latch, driver, Key.Left, heldSteps);
+
+        Assert.Equal(32 - columnsMoved, Controller.bolbs.sandPixels.Min(g => g.x));
+    }
+
+    /// <summary>Presses the key for <paramref name="heldSteps"/> steps (0: released before the first), then runs ten steps more.</summary>
+    private static void Hold(InputLatch latch, FrameDriver driver, Key key, int heldSteps)
+    {
+        latch.Press(key, InputSource.Keyboard);
         if (heldSteps == 0)
         {
-            latch.Release(Key.Left, InputSource.Keyboard);
+            latch.Release(key, InputSource.Keyboard);
         }
 
         for (int step = 1; step <= heldSteps + 10; step++)
@@ -102,11 +97,9 @@ public class KeyRepeatTests
             driver.RunFrame(0);
             if (step == heldSteps)
             {
-                latch.Release(Key.Left, InputSource.Keyboard);
+                latch.Release(key, InputSource.Keyboard);
             }
         }
-
-        Assert.Equal(32 - columnsMoved, Controller.bolbs.sandPixels.Min(g => g.x));
     }
 
     /// <summary>Which steps reported the key, pressed or held, as the game reads it.</summary>

@@ -13,6 +13,7 @@ namespace Grainbridge.Tests.Desktop;
 /// flushed line by line, tells the test which frame the game has reached, so it waits for the game
 /// rather than for a time.
 /// </summary>
+[Collection(DesktopWindowCollection.Name)]
 public sealed class RealInputWindowTests : IDisposable
 {
     private const string NoDisplay = "No X11 display: run the tests under xvfb-run to include the real-input window test.";
@@ -46,7 +47,10 @@ public sealed class RealInputWindowTests : IDisposable
         string data = _dir.File("data");
         var error = Start("--data-dir", data, "--seed", "5", "--record", record);
         _window = WaitForWindow();
-        WaitForFrame(record, LoadingEnded(data) + 30);
+        Xdotool("windowraise", _window);
+        // The game scene comes in half a second (30 frames at the loading screen's 60 a second) after
+        // the loading bar is full; the frames beyond give it time to show its first frames.
+        WaitForFrame(record, LoadingEnded(data) + 120);
 
         // The first launch opens a game behind the tap-to-play overlay: its pause button opens the
         // settings, where the sound switch is stored at once. Both are fast clicks.
@@ -65,7 +69,7 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.DoesNotContain("BadDrawable", errors);
         using (var settings = new StoredSettings(Path.Combine(data, GameDatabase.FileName)))
         {
-            Assert.Equal(0, settings.GetInt(KeySave.Sound, 1));
+            Assert.True(settings.GetInt(KeySave.Sound, 1) == 0, "the sound switch was not stored off; the recording:\n" + File.ReadAllText(record));
         }
 
         string[] lines = File.ReadAllLines(record);
@@ -76,20 +80,7 @@ public sealed class RealInputWindowTests : IDisposable
 
     private Task<string> Start(params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Grainbridge.Desktop.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(dll);
-        foreach (string a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        _game = Process.Start(start)!;
+        _game = DesktopProcess.Start(args);
         _ = _game.StandardOutput.ReadToEndAsync();
         return _game.StandardError.ReadToEndAsync();
     }
