@@ -22,22 +22,36 @@ public static class GameBoot
         FreshProcess.ResetStatics(typeof(GameBoot).Assembly);
 
         string? dir = options.DataDirectory;
+        DataDirectoryLock? directoryLock = null;
         if (dir != null)
         {
             EnsureWritable(dir);
+            directoryLock = DataDirectoryLock.Acquire(dir);
         }
 
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            SettingsPath = dir == null ? null : Path.Combine(dir, DatabaseFileName),
-            LogFilePath = dir == null ? null : Path.Combine(dir, LogFileName),
-            Seed = options.Seed,
-            AudioBackend = options.AudioBackend,
-            RethrowExceptions = options.RethrowExceptions,
-            EchoLogToConsole = options.EchoLogToConsole,
-        });
+        EngineRuntime runtime;
         try
         {
+            runtime = new EngineRuntime(new EngineOptions
+            {
+                SettingsPath = dir == null ? null : Path.Combine(dir, DatabaseFileName),
+                LogFilePath = dir == null ? null : Path.Combine(dir, LogFileName),
+                Seed = options.Seed,
+                AudioBackend = options.AudioBackend,
+                RethrowExceptions = options.RethrowExceptions,
+                EchoLogToConsole = options.EchoLogToConsole,
+                HeldUntilClosed = directoryLock,
+            });
+        }
+        catch
+        {
+            directoryLock?.Dispose();
+            throw;
+        }
+
+        try
+        {
+            KeySave.MergeStoredProgress(runtime.Settings);
             WireServicesAndLoad(runtime, options, levels);
         }
         catch
@@ -56,6 +70,7 @@ public static class GameBoot
             GamePlatform.Wire(runtime, factory(new ServiceContext(runtime, options.DataDirectory, options.Seed)));
         }
 
+        StorageNotice.Attach(runtime);
         runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", BootSceneBuilder.Build);
         runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels).Build);
         if (options.ShowFps)
