@@ -25,7 +25,7 @@ public static class DesktopHost
     {
         if (options.ListEvents)
         {
-            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output);
+            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
         }
 
         if (!DisplayCheck.HasDisplay())

@@ -24,12 +24,13 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
     {
         int rows = 0;
         bool complete = true;
+        string scratch = ScratchCopy(asidePath);
         try
         {
             using var source = new SqliteConnection(new SqliteConnectionStringBuilder
             {
-                DataSource = asidePath,
-                Mode = SqliteOpenMode.ReadOnly,
+                DataSource = scratch,
+                Mode = SqliteOpenMode.ReadWrite,
                 Pooling = false,
             }.ToString());
             source.Open();
@@ -42,8 +43,71 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
         {
             complete = false;
         }
+        finally
+        {
+            if (scratch != asidePath)
+            {
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                {
+                    File.Delete(scratch + suffix);
+                }
+            }
+        }
 
         return new DatabaseSalvage(asidePath, rows, complete);
+    }
+
+    /// <summary>
+    /// A copy to read from, so that the kept file stays exactly as it was found (SQLite writes beside a
+    /// file in WAL mode even to read it); the kept file itself when no copy can be made.
+    /// </summary>
+    private static string ScratchCopy(string asidePath)
+    {
+        string scratch = Path.Combine(Path.GetTempPath(), $"grainbridge-salvage-{Guid.NewGuid():N}.db");
+        try
+        {
+            File.Copy(asidePath, scratch);
+            foreach (var suffix in new[] { "-wal" })
+            {
+                if (File.Exists(asidePath + suffix))
+                {
+                    File.Copy(asidePath + suffix, scratch + suffix);
+                }
+            }
+
+            PadToHeaderSize(scratch);
+            return scratch;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(scratch);
+            return asidePath;
+        }
+    }
+
+    /// <summary>
+    /// A file cut short refuses to open at all; grown back to the size its header gives, with zeros
+    /// for the lost pages, every page that survived reads again.
+    /// </summary>
+    private static void PadToHeaderSize(string path)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+        var header = new byte[100];
+        if (file.Read(header, 0, header.Length) < header.Length)
+        {
+            return;
+        }
+
+        int pageSize = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(16));
+        pageSize = pageSize == 1 ? 65536 : pageSize;
+        uint pages = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
+        bool sizeValid = header.AsSpan(24, 4).SequenceEqual(header.AsSpan(92, 4));
+        long size = (long)pages * pageSize;
+        // A header that claims more than a few gigabytes is itself damage, not a size to grow to.
+        if (sizeValid && size > file.Length && size <= 4L << 30)
+        {
+            file.SetLength(size);
+        }
     }
 
     private static List<(string Name, string Sql)> Tables(SqliteConnection source)

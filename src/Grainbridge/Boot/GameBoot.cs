@@ -89,14 +89,34 @@ public static class GameBoot
         runtime.Scenes.LoadScene(options.StartScene);
     }
 
-    /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>The default data directory (see the overload); never under the current directory.</summary>
+    public static string DefaultDataDirectory() => DefaultDataDirectory(Environment.GetEnvironmentVariable, AccountHome.Lookup);
+
+    /// <summary>
+    /// $XDG_DATA_HOME/grainbridge, else HOME/.local/share/grainbridge with HOME from the environment or,
+    /// when it is unset, from the account database; relative values are ignored, as the convention says.
+    /// With no home known at all it is a <see cref="DataDirectoryException"/> asking for --data-dir.
+    /// </summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, Func<string?> accountHome)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(baseDir, "grainbridge");
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "grainbridge");
+        }
+
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            home = accountHome();
+        }
+
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            throw new DataDirectoryException("No home directory is known (HOME and XDG_DATA_HOME are unset and the account has none): start the game with --data-dir <directory>.");
+        }
+
+        return Path.Combine(home, ".local", "share", "grainbridge");
     }
 
     private static void EnsureWritable(string dir)
