@@ -56,8 +56,9 @@ public class StorageNotice : Component
             return;
         }
 
-        int size = Math.Max(10, Screen.Height * 22 / 1000);
-        gui.Label(size, Screen.Height - size * 2, Screen.Width - size * 2, size * 3 / 2, Message, size, TextColor);
+        // In the strip between the board and the control buttons, where it covers nothing.
+        int size = Math.Max(10, Screen.Height * 20 / 1000);
+        gui.Label(size, Screen.Height * 818 / 1000, Screen.Width - size * 2, size * 3 / 2, Message, size, TextColor);
     }
 
     private void Show(string message)

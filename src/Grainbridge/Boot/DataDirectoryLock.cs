@@ -23,16 +23,12 @@ public sealed class DataDirectoryLock : IDisposable
         try
         {
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered, so that nothing is left to fail at close on a full disk.
+            var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
             try
             {
                 file.SetLength(0);
-                using (var writer = new StreamWriter(file, leaveOpen: true))
-                {
-                    writer.Write(Environment.ProcessId);
-                }
-
-                file.Flush();
+                file.Write(System.Text.Encoding.ASCII.GetBytes(Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
             catch (IOException)
             {
