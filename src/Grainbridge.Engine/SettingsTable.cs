@@ -89,6 +89,12 @@ internal sealed class SettingsTable : IDisposable
     /// </summary>
     public void ProbeWritable(string path)
     {
+        // SQLite falls back to reading a file it may not write, and even lets a write transaction begin.
+        if (SQLitePCL.raw.sqlite3_db_readonly(_connection.Handle, "main") == 1)
+        {
+            throw new DataDirectoryException($"The game database {path} cannot be written (the database file is read-only): make it writable, or start with --data-dir <another directory>");
+        }
+
         try
         {
             Execute("BEGIN IMMEDIATE;");

@@ -85,6 +85,22 @@ public class StoredSettingsFaultTests
     }
 
     [Fact]
+    public void AFileThatCanOnlyBeReadRefusesTheStartInsteadOfKeepingNothing()
+    {
+        using var dir = new TempDirectory();
+        using (var s = new StoredSettings(dir.File("s.db")))
+        {
+            s.SetInt("MaxPoints", 160);
+        }
+
+        // Opened as SQLite opens a file it may not write (mode 0444, an immutable file, a read-only mount).
+        string readOnly = $"file:{dir.File("s.db")}?mode=ro";
+        var e = Assert.Throws<DataDirectoryException>(() => new StoredSettings(readOnly));
+        Assert.Contains("(the database file is read-only)", e.Message);
+        Assert.Contains("--data-dir", e.Message);
+    }
+
+    [Fact]
     public void ALockTakenDuringPlayDelaysTheWriteUntilItIsReleased()
     {
         using var dir = new TempDirectory();
