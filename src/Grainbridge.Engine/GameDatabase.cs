@@ -19,6 +19,15 @@ public static class GameDatabase
     /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
 
+    /// <summary>
+    /// The wait for a lock once the game runs, inside a frame: SQLite's own wait, then the client's
+    /// retries for at most <see cref="FrameCommandTimeoutSeconds"/>; a stall of a moment, never half a minute.
+    /// </summary>
+    public static readonly TimeSpan FrameBusyTimeout = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The shortest command timeout the client takes (0 would mean waiting for ever).</summary>
+    public const int FrameCommandTimeoutSeconds = 1;
+
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
 
@@ -149,6 +158,10 @@ public static class GameDatabase
 
         return aside;
     }
+
+    /// <summary>From now on <paramref name="connection"/> waits for a lock only as long as a frame may.</summary>
+    public static void UseFrameBusyTimeout(SqliteConnection connection) =>
+        Execute(connection, $"PRAGMA busy_timeout={(int)FrameBusyTimeout.TotalMilliseconds};");
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -37,16 +37,13 @@ internal sealed class SettingsTable : IDisposable
 
     public bool IsClosed { get; private set; }
 
-    /// <summary>How long a statement waits for another connection's lock from now on.</summary>
-    public TimeSpan BusyTimeout
+    /// <summary>From now on statements wait for another connection's lock only as long as a frame may.</summary>
+    public void UseFrameBusyTimeout()
     {
-        set
+        GameDatabase.UseFrameBusyTimeout(_connection);
+        foreach (var command in new[] { _select, _upsert, _delete })
         {
-            Execute($"PRAGMA busy_timeout={(int)value.TotalMilliseconds};");
-            foreach (var command in new[] { _select, _upsert, _delete })
-            {
-                command.CommandTimeout = Math.Max(1, (int)Math.Ceiling(value.TotalSeconds));
-            }
+            command.CommandTimeout = GameDatabase.FrameCommandTimeoutSeconds;
         }
     }
 
@@ -256,6 +253,7 @@ internal sealed class SettingsTable : IDisposable
     {
         using var command = _connection.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = GameDatabase.FrameCommandTimeoutSeconds;
         command.ExecuteNonQuery();
     }
 }

@@ -24,9 +24,6 @@ namespace Grainbridge.Engine;
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
-    /// <summary>The wait for a lock inside a frame, once opened; opening itself waits the factory's longer time.</summary>
-    public static readonly TimeSpan WriteBusyTimeout = TimeSpan.FromMilliseconds(250);
-
     private readonly Dictionary<string, StoredValue> _cache = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
     private readonly List<string> _pendingOrder = new();
@@ -48,7 +45,8 @@ public sealed class StoredSettings : IDisposable
         {
             _table = new SettingsTable(connection);
             _table.ProbeWritable(path);
-            _table.BusyTimeout = WriteBusyTimeout;
+            // Opening waited the factory's longer time for a lock; a write inside a frame waits a moment.
+            _table.UseFrameBusyTimeout();
         }
         catch
         {
