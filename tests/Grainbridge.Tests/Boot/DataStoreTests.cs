@@ -64,6 +64,33 @@ public class DataStoreTests
         Assert.Equal(1, settings.GetInt(Loading.FirstRunDone));
     }
 
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("sent to the background")]
+    [InlineData("game lost")]
+    [InlineData("level won")]
+    public void AtTheMomentsAPlayerMayStopEverythingIsInTheMainFile(string moment)
+    {
+        using var dir = new TempDirectory();
+        using var copy = new TempDirectory();
+        using var game = TestGame.Boot(dataDir: dir.Path);
+        game.Step();
+        game.Runtime.Settings.SetInt(KeySave.MaxPoints, 333);
+
+        Action reach = moment switch
+        {
+            "focus lost" => () => game.Runtime.NotifyFocus(false),
+            "sent to the background" => () => game.Runtime.NotifyPause(true),
+            "game lost" => () => CanvasManager.Instance!.OnLose(),
+            _ => () => CanvasManager.Instance!.OnWin(),
+        };
+        reach();
+
+        File.Copy(GameDatabase.PathIn(dir.Path), GameDatabase.PathIn(copy.Path));
+        using var settings = new StoredSettings(GameDatabase.PathIn(copy.Path));
+        Assert.Equal(333, settings.GetInt(KeySave.MaxPoints));
+    }
+
     [Fact]
     public void AStoreThatStopsTakingWritesMidGameKeepsMemoryAndDiskAlikeAndSaysSoOnScreen()
     {
