@@ -11,9 +11,9 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
     /// <summary>The one line the player is shown.</summary>
     public string PlayerMessage => (Complete, RowsCopied) switch
     {
-        (true, _) => "Your saved progress was damaged and has been restored.",
-        (false, > 0) => "Your saved progress was damaged; what could be read has been restored.",
-        _ => "Your saved progress was damaged and could not be restored; starting afresh.",
+        (true, _) => "Saved progress was damaged: it has been restored.",
+        (false, > 0) => "Saved progress was damaged: what could be read is restored.",
+        _ => "Saved progress was damaged and could not be restored.",
     };
 
     /// <summary>

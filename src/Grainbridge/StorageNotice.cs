@@ -56,9 +56,12 @@ public class StorageNotice : Component
             return;
         }
 
-        // In the strip between the board and the control buttons, where it covers nothing.
-        int size = Math.Max(10, Screen.Height * 20 / 1000);
-        gui.Label(size, Screen.Height * 818 / 1000, Screen.Width - size * 2, size * 3 / 2, Message, size, TextColor);
+        // In the strip between the board and the control buttons, where it covers nothing; a long
+        // line gets a smaller font (a glyph is about half as wide as high) so that it fits one line.
+        int margin = Screen.Width / 40;
+        int fits = (int)((Screen.Width - 2 * margin) / (0.5f * Message.Length));
+        int size = Math.Max(8, Math.Min(Screen.Height * 20 / 1000, fits));
+        gui.Label(margin, Screen.Height * 818 / 1000, Screen.Width - 2 * margin, size * 3 / 2, Message, size, TextColor);
     }
 
     private void Show(string message)

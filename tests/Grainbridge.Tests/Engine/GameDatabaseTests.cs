@@ -74,7 +74,7 @@ public class GameDatabaseTests
             Assert.Equal("Ana", s.GetString("Name"));
             var recovery = Assert.IsType<DatabaseSalvage>(s.Recovery);
             Assert.False(recovery.Complete);
-            Assert.Equal("Your saved progress was damaged; what could be read has been restored.", recovery.PlayerMessage);
+            Assert.Equal("Saved progress was damaged: what could be read is restored.", recovery.PlayerMessage);
             Assert.Equal(bytes.Length / 2, new FileInfo(recovery.AsidePath).Length);
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(recovery.AsidePath));
         }
