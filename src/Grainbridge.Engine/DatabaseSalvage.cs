@@ -131,7 +131,13 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
         string quoted = "\"" + name.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
         if (!TableExists(target, name))
         {
-            // The statement is one SQLite parsed as this table's schema to open the file at all.
+            // The statement is one SQLite parsed as this table's schema to open the file at all; only a
+            // plain table is remade (a virtual one would load a module named by the damaged file).
+            if (!createSql.StartsWith("CREATE TABLE ", StringComparison.OrdinalIgnoreCase))
+            {
+                return false;
+            }
+
             using var create = target.CreateCommand();
             create.CommandText = createSql;
             create.ExecuteNonQuery();
