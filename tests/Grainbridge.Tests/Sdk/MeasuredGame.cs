@@ -33,7 +33,7 @@ internal sealed class MeasuredGame : IDisposable
     {
         var analytics = new ScriptedAnalytics();
         remote ??= new ScriptedRemoteConfig();
-        var game = TestGame.Boot(services: new PlatformServices { Analytics = analytics, RemoteConfig = remote });
+        var game = TestGame.Boot(services: _ => new PlatformServices { Analytics = analytics, RemoteConfig = remote });
         game.Step();
         analytics.Events.Clear();
         return new MeasuredGame(game, analytics, remote);
