@@ -79,10 +79,16 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         _ = Task.Run(() => _server.AskAsync(token), token).ContinueWith(
             asked =>
             {
-                if (asked.IsCompletedSuccessfully)
+                // Cancelled only when the service is disposed; an unforeseen fault still ends the fetch, as an error.
+                if (asked.IsCanceled)
                 {
-                    _context.Scheduler.PostFromAnyThread(() => Finish(fetch, done, asked.Result));
+                    return;
                 }
+
+                var answer = asked.IsCompletedSuccessfully
+                    ? asked.Result
+                    : ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Location} cannot be asked: {asked.Exception!.GetBaseException().Message}");
+                _context.Scheduler.PostFromAnyThread(() => Finish(fetch, done, answer));
             },
             TaskScheduler.Default);
         return done.Task;
