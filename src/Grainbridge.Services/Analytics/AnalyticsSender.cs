@@ -147,7 +147,7 @@ public sealed class AnalyticsSender : IDisposable
                 {
                     if (outage == null)
                     {
-                        _report($"Analytics delivery to {_endpoint} stopped: {failure}; the events stay recorded and are sent when it answers again.");
+                        _report($"Analytics delivery to {AddressText.Shown(_endpoint)} stopped: {failure}; the events stay recorded and are sent when it answers again.");
                     }
 
                     outage = failure;
@@ -158,7 +158,7 @@ public sealed class AnalyticsSender : IDisposable
 
                 if (outage != null)
                 {
-                    _report($"Analytics delivery to {_endpoint} resumed.");
+                    _report($"Analytics delivery to {AddressText.Shown(_endpoint)} resumed.");
                     outage = null;
                 }
 

@@ -39,7 +39,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
         if (context.DatabasePath is not string path)
         {
-            context.Log.Warning($"Analytics events are kept in memory only (no data directory), so none is sent to {endpoint}.");
+            context.Log.Warning($"Analytics events are kept in memory only (no data directory), so none is sent to {AddressText.Shown(endpoint)}.");
             return;
         }
 

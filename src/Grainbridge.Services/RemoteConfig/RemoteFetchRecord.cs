@@ -42,14 +42,9 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
     /// <summary>The latest record in an open database, or null when no fetch has finished there.</summary>
     internal static RemoteFetchRecord? Read(SqliteConnection connection)
     {
-        using (var exists = connection.CreateCommand())
+        if (!ReadOnlyDatabase.TableExists(connection, "remote_config_fetch"))
         {
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table;";
-            exists.Parameters.AddWithValue("$table", "remote_config_fetch");
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-            {
-                return null;
-            }
+            return null;
         }
 
         using var read = connection.CreateCommand();
