@@ -47,6 +47,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         var log = context.Log;
         _sender = new AnalyticsSender(path, _settings, line => scheduler.PostFromAnyThread(() => log.Warning(line)));
         _sender.Start();
+        context.Log.Info($"Analytics events are sent to {AddressText.Shown(endpoint)} as well as recorded in {path}.");
     }
 
     /// <summary>Where the events go; null when the game keeps its data in memory.</summary>

@@ -49,11 +49,11 @@ internal sealed class RemoteConfigServer : IDisposable
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"no answer from {Shown} within {_settings.Timeout.TotalSeconds:0.###} s");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"no answer within {_settings.Timeout.TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Shown} cannot be read: {e.Message}");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"cannot be read: {e.Message}");
         }
     }
 
@@ -64,12 +64,12 @@ internal sealed class RemoteConfigServer : IDisposable
         using var response = await _http!.GetAsync(Location, HttpCompletionOption.ResponseHeadersRead, token);
         if (response.StatusCode == HttpStatusCode.TooManyRequests)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Throttled, $"{Shown} answered 429 Too Many Requests", ThrottleEnd(response));
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Throttled, "answered 429 Too Many Requests", ThrottleEnd(response));
         }
 
         if (!response.IsSuccessStatusCode)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Shown} answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"answered {(int)response.StatusCode} {response.ReasonPhrase}");
         }
 
         if (response.Content.Headers.ContentLength > _settings.MaxDocumentBytes)
@@ -98,7 +98,7 @@ internal sealed class RemoteConfigServer : IDisposable
         var file = new FileInfo(Location!);
         if (!file.Exists)
         {
-            return ServerAnswer.Of(new Dictionary<string, string>(), $"{Shown} does not exist: a server holding no keys");
+            return ServerAnswer.Of(new Dictionary<string, string>(), "the file does not exist: a server holding no keys");
         }
 
         if (file.Length > _settings.MaxDocumentBytes)
@@ -111,11 +111,11 @@ internal sealed class RemoteConfigServer : IDisposable
 
     private ServerAnswer Parse(string text) =>
         RemoteConfigDocument.TryParse(text, out string problem) is { } values
-            ? ServerAnswer.Of(values, $"{values.Count} keys from {Shown}")
-            : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"{Shown}: {problem}");
+            ? ServerAnswer.Of(values, $"{values.Count} keys")
+            : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, problem);
 
     private ServerAnswer TooLarge() =>
-        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"{Shown} is larger than {_settings.MaxDocumentBytes} bytes");
+        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"larger than {_settings.MaxDocumentBytes} bytes");
 
     private DateTime ThrottleEnd(HttpResponseMessage response)
     {

@@ -90,7 +90,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
                 var answer = asked.IsCompletedSuccessfully
                     ? asked.Result
-                    : ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{ShownLocation} cannot be asked: {asked.Exception!.GetBaseException().Message}");
+                    : ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"cannot be asked: {asked.Exception!.GetBaseException().Message}");
                 _context.Scheduler.PostFromAnyThread(() => Finish(fetch, done, answer));
             },
             TaskScheduler.Default);
@@ -191,7 +191,17 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
         var status = answer.Values != null ? RemoteFetchStatus.Success : RemoteFetchStatus.Failure;
         var record = new RemoteFetchRecord(now, ShownLocation, status, answer.Reason,
             answer.Reason == RemoteFetchFailureReason.Throttled ? answer.ThrottledUntilUtc : null, answer.Detail);
-        _context.Log.Info($"Remote configuration fetch: {record}");
+        // A failed fetch leaves the earlier values in force, which a person looking at the log should notice.
+        string line = $"Remote configuration fetch: {record}";
+        if (status == RemoteFetchStatus.Success)
+        {
+            _context.Log.Info(line);
+        }
+        else
+        {
+            _context.Log.Warning(line);
+        }
+
         if (_context.DataDirectory == null)
         {
             return;

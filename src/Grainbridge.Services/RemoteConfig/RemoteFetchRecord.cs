@@ -12,13 +12,13 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
         "id INTEGER PRIMARY KEY CHECK (id = 1), finished_at TEXT NOT NULL, source TEXT NOT NULL, status TEXT NOT NULL, " +
         "reason TEXT NOT NULL, throttled_until TEXT, detail TEXT NOT NULL);";
 
-    /// <summary>One line: "success at 2026-12-23T20:41:07Z from remote-config.json (3 keys from ...)".</summary>
+    /// <summary>One line: "success at 2026-12-23T20:41:07Z from /data/remote-config.json: 3 keys", or "failure (throttled until ...) at ...".</summary>
     public override string ToString()
     {
         string outcome = Status == RemoteFetchStatus.Success
             ? "success"
             : $"{Status.ToString().ToLowerInvariant()} ({Reason.ToString().ToLowerInvariant()}" +
-              (ThrottledUntilUtc is DateTime until ? $", throttled until {Stamp(until)})" : ")");
+              (ThrottledUntilUtc is DateTime until ? $" until {Stamp(until)})" : ")");
         return $"{outcome} at {Stamp(FinishedAtUtc)} from {Source}: {Detail}";
     }
 
