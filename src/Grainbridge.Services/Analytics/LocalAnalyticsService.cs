@@ -43,6 +43,18 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             return;
         }
 
+        // The tables exist before the sender looks at them; if they cannot be made now, the next write
+        // tries again and the sender reports its own failures until then.
+        try
+        {
+            Open();
+        }
+        catch (Exception e) when (e is SqliteException or DataDirectoryException)
+        {
+            Close();
+            context.Log.Warning($"The analytics store in {path} cannot be opened yet: {e.Message}");
+        }
+
         var scheduler = context.Scheduler;
         var log = context.Log;
         _sender = new AnalyticsSender(path, _settings, line => scheduler.PostFromAnyThread(() => log.Warning(line)));

@@ -27,11 +27,17 @@ public class AnalyticsSenderTests : IDisposable
     {
         Record(250);
         int requests = 0;
+        int markedWhileDown = -1;
         using var collector = new LocalHttpServer(request =>
         {
             int n = Interlocked.Increment(ref requests);
             if (n <= 3)
             {
+                if (n == 3)
+                {
+                    markedWhileDown = AnalyticsEventTable.ReadAll(Database).Count(e => e.DeliveredAtUtc != null);
+                }
+
                 return n == 2 ? HttpReply.Drop : HttpReply.Status(503);
             }
 
@@ -41,10 +47,8 @@ public class AnalyticsSenderTests : IDisposable
         using var sender = Sender(collector.Address);
 
         sender.Start();
-        Assert.True(WaitFor(() => Interlocked.CompareExchange(ref requests, 0, 0) >= 3));
-        Assert.All(AnalyticsEventTable.ReadAll(Database).Take(100), e => Assert.Null(e.DeliveredAtUtc));
-
         Assert.True(WaitFor(() => sender.Delivered == 250));
+        Assert.Equal(0, markedWhileDown);
         var recorded = AnalyticsEventTable.ReadAll(Database);
         Assert.All(recorded, e => Assert.NotNull(e.DeliveredAtUtc));
         Assert.Equal(recorded.Select(e => e.EventId).Order(), _received.Keys.Order());
@@ -107,6 +111,26 @@ public class AnalyticsSenderTests : IDisposable
         Assert.Equal(
             """[{"key":"ad_format","text":"INTER"},{"key":"value","number":0.0125}]""",
             events[1].GetProperty("parameters").GetRawText());
+    }
+
+    [Fact]
+    public void ASenderThatStartsBeforeTheStoreExistsLeavesTheFileToTheGameAndSendsOnceItIsThere()
+    {
+        using var collector = new LocalHttpServer(request =>
+        {
+            Take(request);
+            return HttpReply.Json("{}");
+        });
+        using var sender = Sender(collector.Address);
+
+        sender.Start();
+        Assert.True(WaitFor(() => _reports.Any(r => r.Contains("cannot be read or marked"))));
+        Assert.False(File.Exists(Database));
+
+        Record(3);
+        Assert.True(WaitFor(() => sender.Delivered == 3));
+        Assert.True(WaitFor(() => _reports.Any(r => r.Contains("resumed"))));
+        Assert.Equal(3, _received.Count);
     }
 
     [Fact]
