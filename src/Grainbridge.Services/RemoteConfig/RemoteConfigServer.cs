@@ -6,7 +6,8 @@ namespace Grainbridge.Services.RemoteConfig;
 
 /// <summary>
 /// Asks the configured server for its document, off the main thread: an HTTP(S) GET, or a read of a
-/// file (a missing file is a server that holds no keys). Never throws: unreachable, too slow or an
+/// file (the data directory's missing document is a server that holds no keys; a missing file given as
+/// the source is an error). Never throws: unreachable, too slow or an
 /// HTTP error status is an error, 429 is throttled until its Retry-After, and a body that is not a
 /// JSON object of values is invalid.
 /// </summary>
@@ -96,9 +97,18 @@ internal sealed class RemoteConfigServer : IDisposable
     private async Task<ServerAnswer> ReadFileAsync(CancellationToken token)
     {
         var file = new FileInfo(Location!);
+        if (Directory.Exists(file.FullName))
+        {
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, "a directory, not a configuration file");
+        }
+
         if (!file.Exists)
         {
-            return ServerAnswer.Of(new Dictionary<string, string>(), "the file does not exist: a server holding no keys");
+            // The data directory's own document is optional; a file named on the command line that is
+            // missing is more likely a typo than a wish to go back to the defaults.
+            return _settings.Source == null
+                ? ServerAnswer.Of(new Dictionary<string, string>(), "the file does not exist: a server holding no keys")
+                : ServerAnswer.Failed(RemoteFetchFailureReason.Error, "the file does not exist");
         }
 
         if (file.Length > _settings.MaxDocumentBytes)
@@ -111,7 +121,7 @@ internal sealed class RemoteConfigServer : IDisposable
 
     private ServerAnswer Parse(string text) =>
         RemoteConfigDocument.TryParse(text, out string problem) is { } values
-            ? ServerAnswer.Of(values, $"{values.Count} keys")
+            ? ServerAnswer.Of(values, values.Count == 1 ? "1 key" : $"{values.Count} keys")
             : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, problem);
 
     private ServerAnswer TooLarge() =>

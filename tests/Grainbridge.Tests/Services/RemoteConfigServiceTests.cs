@@ -182,7 +182,8 @@ public class RemoteConfigServiceTests : IDisposable
     public static TheoryData<string?, RemoteFetchStatus, RemoteFetchFailureReason, string?> Files => new()
     {
         { """{"inter_ad_capping_time": 25, "banner_ad_on_off": "false"}""", RemoteFetchStatus.Success, RemoteFetchFailureReason.None, "25" },
-        { null, RemoteFetchStatus.Success, RemoteFetchFailureReason.None, "15" },
+        { null, RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
+        { "a directory", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
         { "{}", RemoteFetchStatus.Success, RemoteFetchFailureReason.None, "15" },
         { "inter_ad_capping_time = 25", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Invalid, "15" },
         { "\"just a text\"", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Invalid, "15" },
@@ -190,10 +191,14 @@ public class RemoteConfigServiceTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Files))]
-    public void AFileServesLikeAServerAndAMissingOneHoldsNoKeys(string? content, RemoteFetchStatus status, RemoteFetchFailureReason reason, string? capping)
+    public void AFileServesLikeAServerAndAMissingOneGivenAsTheSourceIsAnError(string? content, RemoteFetchStatus status, RemoteFetchFailureReason reason, string? capping)
     {
         string file = _dir.File("config.json");
-        if (content != null)
+        if (content == "a directory")
+        {
+            Directory.CreateDirectory(file);
+        }
+        else if (content != null)
         {
             File.WriteAllText(file, content);
         }
@@ -209,6 +214,13 @@ public class RemoteConfigServiceTests : IDisposable
     [Fact]
     public void WithoutASourceTheDataDirectorysDocumentIsAskedAndTheLatestOutcomeIsKeptThere()
     {
+        var absent = Service(null);
+        StepUntilDone(absent.FetchAsync(TimeSpan.Zero));
+        Assert.Equal(RemoteFetchStatus.Success, absent.Info.LastFetchStatus);
+        Assert.StartsWith("last fetch: success at 2026-12-23T20:00:00Z", Listing());
+        Assert.Contains("a server holding no keys", Listing());
+        _time.Advance(TimeSpan.FromHours(1));
+
         File.WriteAllText(_dir.File(RemoteConfigSettings.DefaultFileName), """{"inter_ad_capping_time": 33}""");
         var service = Service(null);
         Assert.Equal(_dir.File(RemoteConfigSettings.DefaultFileName), service.Location);
@@ -217,9 +229,14 @@ public class RemoteConfigServiceTests : IDisposable
         _ = service.ActivateAsync();
         Assert.Equal("33", service.GetValue("inter_ad_capping_time").Text);
 
+        Assert.Equal($"last fetch: success at 2026-12-23T21:00:00Z from {service.Location}: 1 key", Listing());
+    }
+
+    private string Listing()
+    {
         var listing = new StringWriter();
         Assert.Equal(0, RemoteSettingsList.Print(_dir.Path, listing));
-        Assert.Contains($"last fetch: success at 2026-12-23T20:00:00Z from {service.Location}", listing.ToString());
+        return listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd('\r');
     }
 
     [Fact]
