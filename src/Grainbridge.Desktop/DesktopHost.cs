@@ -6,6 +6,7 @@ using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -31,6 +32,11 @@ public static class DesktopHost
             return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
         }
 
+        if (options.ListSettings)
+        {
+            return RemoteSettingsList.Print(options.DataDirectory, output, error);
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -51,7 +57,8 @@ public static class DesktopHost
                 ServicesFactory = context => new PlatformServices
                 {
                     Haptics = new DesktopHaptics(gamepad),
-                    Analytics = new LocalAnalyticsService(context),
+                    Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
+                    RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
                 },
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
