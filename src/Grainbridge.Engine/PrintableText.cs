@@ -4,66 +4,60 @@ using System.Text;
 namespace Grainbridge.Engine;
 
 /// <summary>
-/// Text from a file or a command line made safe to echo in a one-line message: control characters,
-/// lone surrogates and the replacement character left by undecodable bytes become <c>\uXXXX</c>, so a
-/// binary or UTF-16 file cannot put raw bytes on the player's terminal.
+/// Text from a file or the player made safe to echo to a terminal or log: control characters (NUL,
+/// escape sequences, line breaks) and unpaired surrogates become visible <c>\xNN</c> / <c>\uNNNN</c>
+/// escapes, so a bad file can neither garble the terminal nor forge a log line.
 /// </summary>
 public static class PrintableText
 {
-    public static string Of(string text)
+    public static string Escape(string text)
     {
-        if (!NeedsEscape(text))
-        {
-            return text;
-        }
-
-        var escaped = new StringBuilder(text.Length + 16);
+        StringBuilder? escaped = null;
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            bool pair = char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]);
+            string? replacement = pair ? null : Replacement(c);
+            if (replacement == null && escaped == null)
             {
-                escaped.Append(c).Append(text[++i]);
+                if (pair)
+                {
+                    i++;
+                }
+
+                continue;
             }
-            else if (IsUnprintable(c))
+
+            escaped ??= new StringBuilder(text, 0, i, text.Length + 8);
+            if (replacement != null)
             {
-                escaped.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                escaped.Append(replacement);
             }
             else
             {
                 escaped.Append(c);
+                if (pair)
+                {
+                    escaped.Append(text[++i]);
+                }
             }
         }
 
-        return escaped.ToString();
+        return escaped?.ToString() ?? text;
     }
 
-    /// <summary>True when the text holds NUL or other control characters that plain text never has: a binary or UTF-16 file read as UTF-8.</summary>
-    public static bool LooksBinary(string text)
+    private static string? Replacement(char c)
     {
-        foreach (char c in text)
+        if (c == '\\')
         {
-            if (c == '\0' || (char.IsControl(c) && c is not '\t' and not '\r' and not '\n' and not '\f'))
-            {
-                return true;
-            }
+            return null;
         }
 
-        return false;
-    }
-
-    private static bool NeedsEscape(string text)
-    {
-        foreach (char c in text)
+        if (char.IsSurrogate(c) || (char.IsControl(c) && c > 0xff))
         {
-            if (IsUnprintable(c) || char.IsSurrogate(c))
-            {
-                return true;
-            }
+            return "\\u" + ((int)c).ToString("x4", CultureInfo.InvariantCulture);
         }
 
-        return false;
+        return char.IsControl(c) ? "\\x" + ((int)c).ToString("x2", CultureInfo.InvariantCulture) : null;
     }
-
-    private static bool IsUnprintable(char c) => char.IsControl(c) || char.IsSurrogate(c) || c == '\uFFFD';
 }

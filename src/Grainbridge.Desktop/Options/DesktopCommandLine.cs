@@ -8,6 +8,8 @@ using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -20,23 +22,22 @@ public sealed class DesktopCommandLine
 {
     private readonly Option<string> _dataDir = new("--data-dir")
     {
-        Description = "Where the settings database and the log live.",
+        Description = "Where the settings database and the log live (default: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge).",
         HelpName = "DIR",
-        DefaultValueFactory = _ => GameBoot.DefaultDataDirectory(),
     };
 
     private readonly Option<int?> _seed = new("--seed")
     {
         Description = "Seed of the game's random numbers, for a repeatable run.",
         HelpName = "N",
-        CustomParser = r => ParseWhole<int>(r, int.MinValue, int.MaxValue),
+        CustomParser = r => ParseWhole<int>(r, int.MinValue),
     };
 
     private readonly Option<long?> _frames = new("--frames")
     {
         Description = "Run N simulation frames as fast as possible, then exit.",
         HelpName = "N",
-        CustomParser = r => ParseWhole<long>(r, 1, long.MaxValue),
+        CustomParser = r => ParseWhole<long>(r, 1),
     };
 
     private readonly Option<string?> _screenshot = new("--screenshot")
@@ -67,14 +68,14 @@ public sealed class DesktopCommandLine
     {
         Description = $"Milliseconds a held Left or Right (keys, d-pad, stick) waits before it repeats (default {KeyRepeat.DefaultDelay.TotalMilliseconds}).",
         HelpName = "MS",
-        CustomParser = r => ParseWhole(r, 0, 2000),
+        CustomParser = r => ParseWhole<int>(r, 0, 2000),
     };
 
     private readonly Option<int?> _repeatInterval = new("--repeat-interval")
     {
         Description = $"Milliseconds between the repeats of a held Left or Right (default {KeyRepeat.DefaultInterval.TotalMilliseconds}).",
         HelpName = "MS",
-        CustomParser = r => ParseWhole(r, 1, 1000),
+        CustomParser = r => ParseWhole<int>(r, 1, 1000),
     };
 
     private readonly Option<bool> _stats = new("--stats")
@@ -92,6 +93,43 @@ public sealed class DesktopCommandLine
         Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
     };
 
+    private readonly Option<bool> _listSettings = new("--list-settings")
+    {
+        Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = "Where the remote settings are fetched from: an http:// or https:// address, or a JSON file (default: remote-config.json in the data directory).",
+        HelpName = "URL|FILE",
+    };
+
+    private readonly Option<Uri?> _analyticsEndpoint = new("--analytics-endpoint")
+    {
+        Description = "Post the recorded analytics events in batches as JSON to this http:// or https:// address (none are sent without it).",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
+    private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
+    {
+        Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<int?> _analyticsUnavailable = new("--analytics-unavailable")
+    {
+        Description = "The analytics service answers its first N dependency checks 'unavailable'.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<int>(r, 0),
+    };
+
+    private readonly Option<bool> _analyticsNeverReady = new("--analytics-never-ready")
+    {
+        Description = "The analytics service never answers its dependency checks, so no advertising event is sent and no remote setting fetched.",
+    };
+
     private readonly Option<string?> _boardFixture = new("--board-fixture")
     {
         Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
@@ -102,10 +140,16 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
+            _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
         };
         Command.Validators.Add(r =>
         {
+            if (r.GetResult(_dataDir) is { Implicit: false } dir && string.IsNullOrWhiteSpace(dir.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir: the directory name is blank.");
+            }
+
             if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
             {
                 r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
@@ -132,7 +176,7 @@ public sealed class DesktopCommandLine
         {
             // An unknown word is most likely a mistyped option: point at the list of them.
             string hint = result.UnmatchedTokens.Count > 0 ? " Run with --help for the options." : "";
-            return CommandLineOutcome.Fail(PrintableText.Of(result.Errors[0].Message) + hint);
+            return CommandLineOutcome.Fail(PrintableText.Escape(result.Errors[0].Message) + hint);
         }
 
         if (result.Action != null)
@@ -149,11 +193,16 @@ public sealed class DesktopCommandLine
         }
         catch (InputScriptException e)
         {
-            return CommandLineOutcome.Fail($"--script: {e.Message}");
+            // The message quotes the file, which may hold anything; the terminal gets it escaped.
+            return CommandLineOutcome.Fail($"--script: {PrintableText.Escape(e.Message)}");
         }
         catch (BoardFixtureException e)
         {
-            return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
+            return CommandLineOutcome.Fail($"--board-fixture: {PrintableText.Escape(e.Message)}");
+        }
+        catch (DataDirectoryException e)
+        {
+            return CommandLineOutcome.Fail(e.Message);
         }
         catch (ReplayFileException e)
         {
@@ -176,8 +225,47 @@ public sealed class DesktopCommandLine
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
+        ListSettings = result.GetValue(_listSettings),
+        RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
+        Analytics = new AnalyticsSettings
+        {
+            Endpoint = result.GetValue(_analyticsEndpoint),
+            CheckDelay = result.GetValue(_analyticsCheckDelay) is double delay ? TimeSpan.FromSeconds(delay) : new AnalyticsSettings().CheckDelay,
+            UnavailableAnswers = result.GetValue(_analyticsUnavailable) ?? 0,
+            NeverAnswer = result.GetValue(_analyticsNeverReady),
+        },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
     };
+
+    /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>
+    private static string RemoteSource(string source) =>
+        RemoteConfigSettings.IsWebAddress(source) ? source : Path.GetFullPath(source);
+
+    private static Uri? ParseWebAddress(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!RemoteConfigSettings.IsWebAddress(text))
+        {
+            r.AddError($"{name}: '{text}' is not an http:// or https:// address.");
+            return null;
+        }
+
+        return new Uri(text);
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+        {
+            r.AddError($"{name}: '{text}' is not a number of seconds from 0 to 3600.");
+            return null;
+        }
+
+        return seconds;
+    }
 
     private static string CheckedFixture(string path)
     {
@@ -185,14 +273,17 @@ public sealed class DesktopCommandLine
         return path;
     }
 
-    private static T? ParseWhole<T>(ArgumentResult r, T minimum, T maximum)
-        where T : struct, IBinaryInteger<T>
+    /// <param name="maximum">The largest value allowed; the type's largest when null.</param>
+    private static T? ParseWhole<T>(ArgumentResult r, T minimum, T? maximum = null)
+        where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out T value))
         {
-            r.AddError($"{name}: '{text}' is not a whole number.");
+            r.AddError(BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                ? $"{name}: {text} is out of range; it must be between {minimum} and {T.MaxValue}."
+                : $"{name}: '{text}' is not a whole number.");
             return null;
         }
 
@@ -202,9 +293,9 @@ public sealed class DesktopCommandLine
             return null;
         }
 
-        if (value > maximum)
+        if (maximum is T most && value > most)
         {
-            r.AddError($"{name}: {text} is too large; it must be at most {maximum}.");
+            r.AddError($"{name}: {text} is too large; it must be at most {most}.");
             return null;
         }
 

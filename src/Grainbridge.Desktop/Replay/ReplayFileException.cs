@@ -4,4 +4,4 @@ namespace Grainbridge.Desktop.Replay;
 
 /// <summary>A replay file that cannot be read or has a malformed line; the message names the file and line.</summary>
 public sealed class ReplayFileException(string fileName, int lineNumber, string reason)
-    : Exception(PrintableText.Of(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}"));
+    : Exception(PrintableText.Escape(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}"));

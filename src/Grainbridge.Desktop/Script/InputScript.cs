@@ -48,11 +48,6 @@ public sealed class InputScript
         foreach (string raw in lines)
         {
             number++;
-            if (PrintableText.LooksBinary(raw))
-            {
-                throw new InputScriptException(fileName, number, "this is not a text file (a UTF-16 or binary file?); save the script as plain UTF-8 text");
-            }
-
             int hash = raw.IndexOf('#');
             string line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0)

@@ -7,7 +7,7 @@ namespace Grainbridge.Desktop.Script;
 /// anything unprintable that it quotes from the file escaped.
 /// </summary>
 public sealed class InputScriptException(string fileName, int lineNumber, string reason)
-    : Exception(PrintableText.Of(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}"))
+    : Exception(PrintableText.Escape(lineNumber > 0 ? $"{fileName}:{lineNumber}: {reason}" : $"{fileName}: {reason}"))
 {
     public string FileName { get; } = fileName;
 
