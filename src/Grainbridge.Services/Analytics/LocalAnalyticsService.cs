@@ -25,6 +25,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public string DatabasePath { get; }
 
+    public string Name => "HouseAnalytics";
+
+    /// <summary>The standard login event, recorded like any other.</summary>
+    public const string LoginEventName = "login";
+
     /// <summary>The service over the database of the data directory <paramref name="dataDirectory"/>.</summary>
     public static LocalAnalyticsService InDataDirectory(string dataDirectory) =>
         new(Path.Combine(dataDirectory, GameBoot.DatabaseFileName));
@@ -57,22 +62,24 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         }
     }
 
+    public void CheckDependencies(Action<DependencyStatus> completion) => completion(DependencyStatus.Available);
+
+    public void LogLoginEvent() => LogEvent(LoginEventName, []);
+
+    public void SetUserProperty(string property, string value)
+    {
+    }
+
     public void Dispose() => Close();
 
     private SqliteCommand Open()
     {
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        _connection = GameDatabase.Open(DatabasePath, prepare: static c =>
         {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        Execute(AnalyticsEventTable.CreateSql);
-
+            using var create = c.CreateCommand();
+            create.CommandText = AnalyticsEventTable.CreateSql;
+            create.ExecuteNonQuery();
+        });
         _insert = _connection.CreateCommand();
         _insert.CommandText = AnalyticsEventTable.InsertSql;
         _insert.Parameters.Add("$name", SqliteType.Text);
@@ -81,13 +88,6 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         _insert.Parameters.Add("$frame", SqliteType.Integer);
         _insert.Prepare();
         return _insert;
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     private void Close()
