@@ -5,7 +5,9 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Network;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -49,7 +51,11 @@ public static class DesktopHost
                 {
                     Haptics = new DesktopHaptics(gamepad),
                     Analytics = new LocalAnalyticsService(context),
+                    Mediation = new SimulatedAdNetwork(context, options.AdNetwork),
+                    Reachability = new MachineReachability(options.ReachabilityFile),
+                    HostLookup = new DnsHostLookup(),
                 },
+                AdSettings = options.AdSettings,
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
                 BoardFixturePath = options.BoardFixturePath,

@@ -4,6 +4,8 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -68,11 +70,29 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _adNetwork = new("--ad-network")
+    {
+        Description = "Knobs of the simulated ad network as a JSON object: initDelaySeconds (or \"never\"), country, and per format (interstitial, rewarded, appOpen, banner, mRec) fillRate, latencyMinSeconds, latencyMaxSeconds, revenueMin, revenueMax; full-screen formats also displayFailureRate, presentSeconds, countdownSeconds; views refreshSeconds.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _sceneSettings = new("--scene-settings")
+    {
+        Description = "Developer option: a JSON object that overrides the ad layer's scene settings (Mode_maketing, Use_Consent, CheckConnectedToInternet, unit ids, format switches, ...).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _reachability = new("--reachability-file")
+    {
+        Description = "A file that overrides the network reachability while the game runs: 'offline', 'online' or 'auto' (absent: auto, from the network interfaces).",
+        HelpName = "FILE",
+    };
+
     public DesktopCommandLine()
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture, _adNetwork, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -113,6 +133,14 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
         }
+        catch (AdNetworkKnobsException e)
+        {
+            return CommandLineOutcome.Fail($"--ad-network: {e.Message}");
+        }
+        catch (SceneSettingsException e)
+        {
+            return CommandLineOutcome.Fail($"--scene-settings: {e.Message}");
+        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -126,6 +154,9 @@ public sealed class DesktopCommandLine
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
+        AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
+        AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
+        ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };
 
     private static string CheckedFixture(string path)
