@@ -6,6 +6,8 @@ using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Ads;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -64,6 +66,43 @@ public sealed class DesktopCommandLine
         Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
     };
 
+    private readonly Option<bool> _listSettings = new("--list-settings")
+    {
+        Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = "Where the remote settings are fetched from: an http:// or https:// address, or a JSON file (default: remote-config.json in the data directory).",
+        HelpName = "URL|FILE",
+    };
+
+    private readonly Option<Uri?> _analyticsEndpoint = new("--analytics-endpoint")
+    {
+        Description = "Post the recorded analytics events in batches as JSON to this http:// or https:// address (none are sent without it).",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
+    private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
+    {
+        Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<int?> _analyticsUnavailable = new("--analytics-unavailable")
+    {
+        Description = "The analytics service answers its first N dependency checks 'unavailable'.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<int>(r, 0),
+    };
+
+    private readonly Option<bool> _analyticsNeverReady = new("--analytics-never-ready")
+    {
+        Description = "The analytics service never answers its dependency checks, so no advertising event is sent and no remote setting fetched.",
+    };
+
     private readonly Option<string?> _boardFixture = new("--board-fixture")
     {
         Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
@@ -92,7 +131,9 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture, _adNetwork, _sceneSettings, _reachability,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listSettings, _remoteConfig,
+            _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
+            _adNetwork, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -153,11 +194,50 @@ public sealed class DesktopCommandLine
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
+        ListSettings = result.GetValue(_listSettings),
+        RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
+        Analytics = new AnalyticsSettings
+        {
+            Endpoint = result.GetValue(_analyticsEndpoint),
+            CheckDelay = result.GetValue(_analyticsCheckDelay) is double delay ? TimeSpan.FromSeconds(delay) : new AnalyticsSettings().CheckDelay,
+            UnavailableAnswers = result.GetValue(_analyticsUnavailable) ?? 0,
+            NeverAnswer = result.GetValue(_analyticsNeverReady),
+        },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
         AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
         AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
         ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };
+
+    /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>
+    private static string RemoteSource(string source) =>
+        RemoteConfigSettings.IsWebAddress(source) ? source : Path.GetFullPath(source);
+
+    private static Uri? ParseWebAddress(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!RemoteConfigSettings.IsWebAddress(text))
+        {
+            r.AddError($"{name}: '{text}' is not an http:// or https:// address.");
+            return null;
+        }
+
+        return new Uri(text);
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+        {
+            r.AddError($"{name}: '{text}' is not a number of seconds from 0 to 3600.");
+            return null;
+        }
+
+        return seconds;
+    }
 
     private static string CheckedFixture(string path)
     {
