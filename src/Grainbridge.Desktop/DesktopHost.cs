@@ -58,7 +58,7 @@ public static class DesktopHost
                     Haptics = new DesktopHaptics(gamepad),
                     Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
                     RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
-                    Mediation = new SimulatedAdNetwork(context, options.AdNetwork),
+                    Mediation = AdNetwork(context, options),
                     Reachability = new MachineReachability(options.ReachabilityFile),
                     HostLookup = new DnsHostLookup(),
                 },
@@ -87,5 +87,16 @@ public static class DesktopHost
 
             return new DesktopLoop(runtime, window, device, gamepad, options, output, error).Run();
         }
+    }
+
+    private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)
+    {
+        var network = new SimulatedAdNetwork(context, options.AdNetwork);
+        if (options.OpenAdDebugger)
+        {
+            network.Initialized += network.ShowMediationDebugger;
+        }
+
+        return network;
     }
 }

@@ -115,6 +115,11 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<bool> _adDebugger = new("--ad-debugger")
+    {
+        Description = "Open the ad network's debugging screen (its units and their states) once the network has initialised.",
+    };
+
     private readonly Option<string?> _sceneSettings = new("--scene-settings")
     {
         Description = "Developer option: a JSON object that overrides the ad layer's scene settings (Mode_maketing, Use_Consent, CheckConnectedToInternet, unit ids, format switches, ...).",
@@ -133,7 +138,7 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listSettings, _remoteConfig,
             _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
-            _adNetwork, _sceneSettings, _reachability,
+            _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -205,6 +210,7 @@ public sealed class DesktopCommandLine
         },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
         AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
+        OpenAdDebugger = result.GetValue(_adDebugger),
         AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
         ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };

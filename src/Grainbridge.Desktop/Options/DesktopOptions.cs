@@ -41,6 +41,9 @@ public sealed record DesktopOptions
 
     public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
 
+    /// <summary>Open the ad network's debugging screen once it has initialised.</summary>
+    public bool OpenAdDebugger { get; init; }
+
     public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
 
     /// <summary>The file a person edits to override the reachability; null: the network interfaces alone.</summary>

@@ -15,6 +15,8 @@ public sealed class MediationDebuggerScreen
     public const string ScreenName = "MediationDebugger";
     public const string CloseButtonName = "BtnCloseMediationDebugger";
 
+    private const float LineHeight = 24;
+
     private readonly Func<GameObject> _root;
     private readonly PlatformLayer _platform;
     private readonly Func<IEnumerable<string>> _lines;
@@ -64,6 +66,11 @@ public sealed class MediationDebuggerScreen
             text.AppendLine(line);
         }
 
+        // Text is centred in its box: the box grows with the lines from under the title.
+        int lines = text.ToString().Count(c => c == '\n');
+        float height = Math.Max(1, lines) * LineHeight;
+        body.GameObject.Size = new Vector2(500, height);
+        body.GameObject.LocalPosition = new Vector2(0, (-ScreenInfo.ReferenceSize.Y / 2) + 90 + (height / 2));
         body.Value = text.ToString();
         _platform.Scheduler.AfterRealSeconds(0.5, () => Refresh(body));
     }

@@ -7,7 +7,8 @@ namespace Grainbridge.Services.Ads;
 /// <summary>
 /// The full-screen units of one format of the simulated network (interstitial, rewarded or app-open).
 /// <para>
-/// A load fills (a new house creative and its revenue) or fails after a latency of real time. Showing a
+/// A load fills (a new house creative and its revenue) or fails after a latency of real time, also
+/// while the game is in the background (the notification then waits for its return). Showing a
 /// ready advert consumes it: after a short presenting delay it covers the window as a phone's advert
 /// does — the platform layer sends the game lost focus and pause, steps no game frame while it covers,
 /// and sends resume and regained focus when it closes. A rewarded advert grants its reward when its
@@ -75,7 +76,8 @@ public sealed class SimulatedFullScreenAds : IRewardedAdUnits
         unit.LoadRequests++;
         double latency = _knobs.LatencyMinSeconds + (_random.Value() * (_knobs.LatencyMaxSeconds - _knobs.LatencyMinSeconds));
         bool fills = _random.Value() < _knobs.FillRate;
-        _game.AfterRealSeconds(latency, () => FinishLoad(unit, fills));
+        // The network works on while the game is in the background; only its notifications wait for the game.
+        _platform.Scheduler.AfterRealSeconds(latency, () => FinishLoad(unit, fills));
     }
 
     public bool IsReady(string adUnitId) => Find(adUnitId) is { Ready: true };
@@ -143,14 +145,15 @@ public sealed class SimulatedFullScreenAds : IRewardedAdUnits
         unit.Loading = false;
         if (!fills)
         {
-            LoadFailed?.Invoke(unit.Id, new AdError("No fill", $"{_format} {unit.Id}: the house network had no advert to serve"));
+            Post(() => LoadFailed?.Invoke(unit.Id, new AdError("No fill", $"{_format} {unit.Id}: the house network had no advert to serve")));
             return;
         }
 
         unit.Serial++;
         unit.Ready = true;
         unit.Revenue = _knobs.RevenueMin + (_random.Value() * (_knobs.RevenueMax - _knobs.RevenueMin));
-        Loaded?.Invoke(unit.Id, Info(unit));
+        var info = Info(unit);
+        Post(() => Loaded?.Invoke(unit.Id, info));
     }
 
     private void Post(Action notification) => _game.NextFrame(notification);

@@ -39,6 +39,22 @@ public class SimulatedFullScreenAdsTests
     }
 
     [Fact]
+    public void ALoadFinishesWhileTheGameIsInTheBackgroundAndItsNotificationWaitsForItsReturn()
+    {
+        using var e = new EngineFixture();
+        var (ads, log) = Units(e, AdFormats.Interstitial, Fills);
+        e.Runtime.Platform.Cover();
+        ads.Load("i");
+        e.Host.StepSeconds(1);
+
+        Assert.True(ads.IsReady("i"));
+        Assert.Empty(log);
+        e.Runtime.Platform.Uncover();
+        e.Step();
+        Assert.Equal(["loaded i house-1"], log);
+    }
+
+    [Fact]
     public void AnOpenAdvertSendsTheGameToTheBackgroundAndItsNotificationsArriveInOrderAfterTheClose()
     {
         using var e = new EngineFixture();

@@ -114,11 +114,11 @@ public class CommandLineTests
         File.WriteAllText(dir.File("scene.json"), """{ "Mode_maketing": true, "ad_Full": "inter-7" }""");
 
         var o = new DesktopCommandLine().Parse(
-            ["--ad-network", dir.File("net.json"), "--scene-settings", dir.File("scene.json"), "--reachability-file", dir.File("switch")]).Options!;
+            ["--ad-network", dir.File("net.json"), "--ad-debugger", "--scene-settings", dir.File("scene.json"), "--reachability-file", dir.File("switch")]).Options!;
 
         Assert.Equal((null, "SE"), (o.AdNetwork.InitDelaySeconds, o.AdNetwork.Country));
         Assert.Equal((true, "inter-7", false), (o.AdSettings.Mode_maketing, o.AdSettings.ad_Full, o.AdSettings.Use_Consent));
-        Assert.Equal(dir.File("switch"), o.ReachabilityFile);
+        Assert.Equal((dir.File("switch"), true), (o.ReachabilityFile, o.OpenAdDebugger));
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--ad-network", "--scene-settings", "--reachability-file" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file" })
         {
             Assert.Contains(option, outcome.Output);
         }
