@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Engine;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
@@ -20,9 +21,8 @@ public sealed class DesktopCommandLine
 {
     private readonly Option<string> _dataDir = new("--data-dir")
     {
-        Description = "Where the settings database and the log live.",
+        Description = "Where the settings database and the log live (default: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge).",
         HelpName = "DIR",
-        DefaultValueFactory = _ => GameBoot.DefaultDataDirectory(),
     };
 
     private readonly Option<int?> _seed = new("--seed")
@@ -142,6 +142,11 @@ public sealed class DesktopCommandLine
         };
         Command.Validators.Add(r =>
         {
+            if (r.GetResult(_dataDir) is { Implicit: false } dir && string.IsNullOrWhiteSpace(dir.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir: the directory name is blank.");
+            }
+
             if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
             {
                 r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
@@ -156,7 +161,7 @@ public sealed class DesktopCommandLine
         var result = Command.Parse(args);
         if (result.Errors.Count > 0)
         {
-            return CommandLineOutcome.Fail(result.Errors[0].Message);
+            return CommandLineOutcome.Fail(PrintableText.Escape(result.Errors[0].Message));
         }
 
         if (result.Action != null)
@@ -173,19 +178,24 @@ public sealed class DesktopCommandLine
         }
         catch (InputScriptException e)
         {
-            return CommandLineOutcome.Fail($"--script: {e.Message}");
+            // The message quotes the file, which may hold anything; the terminal gets it escaped.
+            return CommandLineOutcome.Fail($"--script: {PrintableText.Escape(e.Message)}");
         }
         catch (BoardFixtureException e)
         {
-            return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
+            return CommandLineOutcome.Fail($"--board-fixture: {PrintableText.Escape(e.Message)}");
+        }
+        catch (DataDirectoryException e)
+        {
+            return CommandLineOutcome.Fail(e.Message);
         }
         catch (AdNetworkKnobsException e)
         {
-            return CommandLineOutcome.Fail($"--ad-network: {e.Message}");
+            return CommandLineOutcome.Fail($"--ad-network: {PrintableText.Escape(e.Message)}");
         }
         catch (SceneSettingsException e)
         {
-            return CommandLineOutcome.Fail($"--scene-settings: {e.Message}");
+            return CommandLineOutcome.Fail($"--scene-settings: {PrintableText.Escape(e.Message)}");
         }
     }
 
@@ -252,13 +262,15 @@ public sealed class DesktopCommandLine
     }
 
     private static T? ParseWhole<T>(ArgumentResult r, T minimum)
-        where T : struct, IBinaryInteger<T>
+        where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out T value))
         {
-            r.AddError($"{name}: '{text}' is not a whole number.");
+            r.AddError(BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                ? $"{name}: {text} is out of range; it must be between {minimum} and {T.MaxValue}."
+                : $"{name}: '{text}' is not a whole number.");
             return null;
         }
 

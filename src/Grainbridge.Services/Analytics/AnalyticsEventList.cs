@@ -13,12 +13,12 @@ namespace Grainbridge.Services.Analytics;
 /// </summary>
 public static class AnalyticsEventList
 {
-    /// <summary>Prints the events of <paramref name="databasePath"/>; 0 when listed, 2 with a message when it cannot be read.</summary>
-    public static int Print(string databasePath, TextWriter output)
+    /// <summary>Prints the events of <paramref name="databasePath"/>; 0 when listed, 2 with a message on <paramref name="error"/> when it cannot be read.</summary>
+    public static int Print(string databasePath, TextWriter output, TextWriter error)
     {
         if (!File.Exists(databasePath))
         {
-            output.WriteLine($"No game database at {databasePath}: no events have been recorded there (run the game first, or choose the data directory with --data-dir).");
+            error.WriteLine($"No game database at {databasePath}: no events have been recorded there (run the game first, or choose the data directory with --data-dir).");
             return 2;
         }
 
@@ -29,7 +29,7 @@ public static class AnalyticsEventList
         }
         catch (Exception e) when (e is SqliteException or System.Text.Json.JsonException or FormatException)
         {
-            output.WriteLine($"The events in {databasePath} cannot be read: {e.Message}");
+            error.WriteLine($"The events in {databasePath} cannot be read: {e.Message}");
             return 2;
         }
 

@@ -148,7 +148,10 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             AnalyticsEventTable.Prepare(c);
             UserPropertyTable.Prepare(c);
         });
+        // An event is logged inside a frame: a lock held elsewhere costs it a moment, not seconds.
+        GameDatabase.UseFrameBusyTimeout(_connection);
         _insert = _connection.CreateCommand();
+        _insert.CommandTimeout = GameDatabase.FrameCommandTimeoutSeconds;
         _insert.CommandText = AnalyticsEventTable.InsertSql;
         _insert.Parameters.Add("$name", SqliteType.Text);
         _insert.Parameters.Add("$parameters", SqliteType.Text);

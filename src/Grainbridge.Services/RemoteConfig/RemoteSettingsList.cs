@@ -13,8 +13,8 @@ namespace Grainbridge.Services.RemoteConfig;
 /// </summary>
 public static class RemoteSettingsList
 {
-    /// <summary>Prints the settings of <paramref name="dataDirectory"/>; 0 when listed, 2 with a message when the database cannot be read.</summary>
-    public static int Print(string dataDirectory, TextWriter output)
+    /// <summary>Prints the settings of <paramref name="dataDirectory"/>; 0 when listed, 2 with a message on <paramref name="error"/> when the database cannot be read.</summary>
+    public static int Print(string dataDirectory, TextWriter output, TextWriter error)
     {
         string databasePath = GameDatabase.PathIn(dataDirectory);
         Dictionary<string, string> stored;
@@ -25,7 +25,7 @@ public static class RemoteSettingsList
         }
         catch (SqliteException e)
         {
-            output.WriteLine($"The settings in {databasePath} cannot be read: {e.Message}");
+            error.WriteLine($"The settings in {databasePath} cannot be read: {e.Message}");
             return 2;
         }
 

@@ -5,6 +5,12 @@ namespace Grainbridge;
 /// <summary>
 /// The grid-writing rules: every draw or erase of a grain writes the cell at the grain's position
 /// and that cell's colour-buffer element together.
+/// <para>A falling grain can share its cell with landed sand: a block is made at the top over a
+/// column that already reaches row 152, and spreading can put a grain under a block that has not
+/// stepped yet. Such a cell belongs to the sand, so the falling block's draw and erase leave it
+/// alone. In a frame of play the settling step redraws every landed grain anyway, but a turn made
+/// between frames (the turn button while paused or during a flash) would otherwise wipe the grain
+/// from the board until play runs again.</para>
 /// </summary>
 public partial class PlayerController
 {
@@ -12,7 +18,13 @@ public partial class PlayerController
     {
         foreach (var grain in bolbs.sandPixels)
         {
-            sandPixels[grain.x, grain.y].GetValues(grain.x, grain.y, colorBG, -1);
+            var cell = sandPixels[grain.x, grain.y];
+            if (cell.IsSand)
+            {
+                continue;
+            }
+
+            cell.GetValues(grain.x, grain.y, colorBG, -1);
             sandPixelsColor[grain.x + MatrixRows * grain.y] = colorBG;
         }
     }
@@ -27,7 +39,13 @@ public partial class PlayerController
 
     private void DrawFallingGrain(SandPixel grain)
     {
-        sandPixels[grain.x, grain.y].GetValues(grain.x, grain.y, grain.color, grain.IndexColor);
+        var cell = sandPixels[grain.x, grain.y];
+        if (cell.IsSand)
+        {
+            return;
+        }
+
+        cell.GetValues(grain.x, grain.y, grain.color, grain.IndexColor);
         sandPixelsColor[grain.x + MatrixRows * grain.y] = grain.color;
     }
 

@@ -12,10 +12,13 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames: 0 is too small")]
     [InlineData(new[] { "--frames", "x" }, "--frames: 'x' is not a whole number")]
     [InlineData(new[] { "--frames", "2.5" }, "--frames: '2.5' is not a whole number")]
-    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: '99999999999999999999' is not a whole number")]
+    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: 99999999999999999999 is out of range; it must be between 1 and 9223372036854775807")]
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--seed", "abc" }, "--seed: 'abc' is not a whole number")]
-    [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
+    [InlineData(new[] { "--seed", "4294967296" }, "--seed: 4294967296 is out of range; it must be between -2147483648 and 2147483647")]
+    [InlineData(new[] { "--seed", "-99999999999" }, "--seed: -99999999999 is out of range")]
+    [InlineData(new[] { "--data-dir", "   " }, "--data-dir: the directory name is blank")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir: the directory name is blank")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
     [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
@@ -48,6 +51,23 @@ public class CommandLineTests
         Assert.Equal((2, $"--script: {missing}: no such file"), (noFile.ExitCode, noFile.Error));
         Assert.Equal(2, badLine.ExitCode);
         Assert.StartsWith($"--script: {bad}:2: unknown event 'jump'", badLine.Error);
+    }
+
+    [Theory]
+    [InlineData("--script", "1 key-down Space\n2 \u001b[2J\u001b]0;owned\u0007\0jump")]
+    [InlineData("--board-fixture", "...\u001b[31m\0\u0085" + "......................................................................")]
+    public void AFileFullOfControlBytesIsQuotedEscapedNeverEchoedRaw(string option, string content)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("hostile.txt");
+        File.WriteAllText(file, content);
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"{option}: {file}", outcome.Error);
+        Assert.DoesNotContain(outcome.Error, char.IsControl);
+        Assert.Contains(@"\x1b", outcome.Error);
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class GameOnLocalServicesTests
     private static string[] Listing(string dataDir)
     {
         var output = new StringWriter();
-        Assert.Equal(0, RemoteSettingsList.Print(dataDir, output));
+        Assert.Equal(0, RemoteSettingsList.Print(dataDir, output, TextWriter.Null));
         return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
     }
 

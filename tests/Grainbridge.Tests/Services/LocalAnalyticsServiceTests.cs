@@ -40,6 +40,7 @@ public class LocalAnalyticsServiceTests : IDisposable
 
         Assert.Equal(expected, answers.Select(a => a.Status));
         Assert.All(answers, a => Assert.Equal(Environment.CurrentManagedThreadId, a.Thread));
+        // On the engine's hand-driven clock: the answer lands in the first frame at or after the delay.
         Assert.All(answers, a => Assert.InRange(a.At - started, 0.5 - 1e-9, 0.5 + (1.0 / 60)));
     }
 
@@ -61,7 +62,7 @@ public class LocalAnalyticsServiceTests : IDisposable
         Assert.All(recorded, e => Assert.Matches("^[0-9a-f]{32}$", e.EventId));
 
         var listing = new StringWriter();
-        AnalyticsEventList.Print(Database, listing);
+        AnalyticsEventList.Print(Database, listing, TextWriter.Null);
         Assert.Contains("login (standard login event)\n", listing.ToString().Replace("\r\n", "\n"));
         Assert.Contains("login by=\"game\"", listing.ToString());
 

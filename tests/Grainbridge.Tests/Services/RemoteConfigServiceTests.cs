@@ -235,7 +235,7 @@ public class RemoteConfigServiceTests : IDisposable
     private string Listing()
     {
         var listing = new StringWriter();
-        Assert.Equal(0, RemoteSettingsList.Print(_dir.Path, listing));
+        Assert.Equal(0, RemoteSettingsList.Print(_dir.Path, listing, TextWriter.Null));
         return listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1].TrimEnd('\r');
     }
 
