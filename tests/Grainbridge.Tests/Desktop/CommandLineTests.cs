@@ -126,6 +126,23 @@ public class CommandLineTests
         Assert.DoesNotContain('\n', outcome.Error);
     }
 
+    [Theory]
+    [InlineData("--ad-network")]
+    [InlineData("--scene-settings")]
+    public void AKeyWithControlCharactersIsEchoedEscaped(string option)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, "{ \"\\u001b[2J\\nforged line\": 1 }");
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("unknown key", outcome.Error);
+        Assert.DoesNotContain('\u001b', outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
     [Fact]
     public void AdNetworkSceneSettingsAndReachabilityFilesArriveInTheOptions()
     {
