@@ -1,5 +1,6 @@
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Perf;
 
@@ -36,6 +37,7 @@ internal sealed class BenchGame : IDisposable
             Seed = seed,
             AudioBackend = new RecordingAudioBackend(),
             StartScene = GameSceneBuilder.BuildIndex,
+            ServicesFactory = _ => new PlatformServices(),
         });
         var game = new BenchGame(runtime);
         game.Load(picture);
