@@ -22,6 +22,7 @@ internal static class LandingFrames
         var random = new Random(16);
         var times = new double[Frames];
         long bytes = 0;
+        long landingFrameBytes = 0;
         int landings = 0;
         var block = game.Board.bolbs;
         for (int frame = -WarmupFrames; frame < Frames; frame++)
@@ -53,6 +54,7 @@ internal static class LandingFrames
             {
                 times[frame] = us;
                 bytes += allocated;
+                landingFrameBytes += ReferenceEquals(block, board.bolbs) ? 0 : allocated;
             }
         }
 
@@ -61,7 +63,7 @@ internal static class LandingFrames
         double p99 = times[(int)(0.99 * (times.Length - 1))];
         yield return string.Create(
             CultureInfo.InvariantCulture,
-            $"scenario={Scenarios.FrameLanding} median_us={SideBySide.Median(times):0.###} mean_us={mean:0.###} p99_us={p99:0.###} alloc_bytes={(double)bytes / Frames:0} landings={landings} alloc_bytes_per_landing={(landings == 0 ? 0 : bytes / landings)}");
+            $"scenario={Scenarios.FrameLanding} median_us={SideBySide.Median(times):0.###} mean_us={mean:0.###} p99_us={p99:0.###} alloc_bytes={(double)bytes / Frames:0} landings={landings} alloc_bytes_per_landing={(landings == 0 ? 0 : bytes / landings)} alloc_bytes_in_landing_frames={(landings == 0 ? 0 : landingFrameBytes / landings)}");
     }
 
     /// <summary>A busy board about 40 grains high, at rest, in four colours.</summary>
