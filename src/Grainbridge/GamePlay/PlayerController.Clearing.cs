@@ -25,6 +25,9 @@ public partial class PlayerController
     private int _lastColour;
     private int _lastReach;
 
+    /// <summary>The last search that could run was answered from the one before it (for the tests of that shortcut).</summary>
+    internal bool LastSearchReused { get; private set; }
+
     /// <summary>
     /// Looks for a one-colour patch from the left wall to the right wall, starting from every colour
     /// run of column 0, once every column holds sand. On a find, <see cref="connectSandPixels"/>,
@@ -53,7 +56,8 @@ public partial class PlayerController
 
         var starts = sandsManager.GetListColorDaplicate();
         connectSandPixels.Clear();
-        if (_foundNothingLast && SameStarts(starts) && !StartChanged(starts) && _colourMap.ChangesAreIsolated())
+        LastSearchReused = _foundNothingLast && SameStarts(starts) && !StartChanged(starts) && _colourMap.ChangesAreIsolated();
+        if (LastSearchReused)
         {
             _colourMap.LetGoOfChanges();
             indexColorCheckClear = _lastColour;

@@ -23,6 +23,13 @@ public partial class PlayerController
     private Color[]? _shownBuffer;
     private Texture2D? _shownTexture;
 
+    /// <summary>The search's colour map, which must always match the grid's colour map.</summary>
+    internal ColourMap SearchColourMap => _colourMap;
+
+    /// <summary>The buffer row has not been written since the board was last shown, so the texture must show it.</summary>
+    internal bool TextureShowsRow(int y) =>
+        ReferenceEquals(_shownBuffer, sandPixelsColor) && ReferenceEquals(_shownTexture, sandTexture) && !_dirtyRows.Has(y);
+
     internal void EraseBlock()
     {
         foreach (var grain in bolbs.sandPixels)

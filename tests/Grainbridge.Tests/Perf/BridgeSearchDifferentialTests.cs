@@ -45,6 +45,14 @@ public class BridgeSearchDifferentialTests
     [InlineData("worst", false)]
     [InlineData("busy", false)]
     [InlineData("full", null)]
+    [InlineData("stripes", false)]
+    [InlineData("serpentine", false)]
+    [InlineData("serpentine_found", true)]
+    [InlineData("checker", false)]
+    [InlineData("checker_found", true)]
+    [InlineData("giant", false)]
+    [InlineData("random6", null)]
+    [InlineData("diagonal", false)]
     public void OnTheMeasuredBoardsTheSearchFindsWhatThePlainSearchFinds(string name, bool? bridge)
     {
         using var game = BootPlaying(seed: 3);
@@ -53,6 +61,14 @@ public class BridgeSearchDifferentialTests
         {
             "worst" => PerfBoards.WorstSearch(),
             "busy" => PerfBoards.Busy(seed: 1),
+            "stripes" => PerfBoards.Stripes(),
+            "serpentine" => PerfBoards.Serpentine(bridge: false),
+            "serpentine_found" => PerfBoards.Serpentine(bridge: true),
+            "checker" => PerfBoards.Checker(bridge: false),
+            "checker_found" => PerfBoards.Checker(bridge: true),
+            "giant" => PerfBoards.Giant(),
+            "random6" => PerfBoards.Random6(seed: 6),
+            "diagonal" => PerfBoards.Diagonal(),
             _ => PerfBoards.Full(seed: 3),
         });
         var literal = new LiteralBridgeSearch();
@@ -66,10 +82,47 @@ public class BridgeSearchDifferentialTests
         }
 
         AssertSameResult(0, literal, expected, board, actual);
-        if (name == "worst")
+        if (name is "worst" or "stripes" or "checker")
         {
             Assert.Equal(PerfBoards.FullHeight, board.sandsManager.GetListColorDaplicate().Count);
         }
+    }
+
+    /// <summary>
+    /// A search that found nothing is answered again without running while the cells changed since
+    /// stay apart from its patches. Here the falling block is put down again and again on random
+    /// boards, in free rows or over and beside the sand, in a random colour, with a search after each
+    /// move: each must agree with the plain search, whether it was answered from the last one or run.
+    /// </summary>
+    [Fact]
+    public void AfterTheBlockMovesTheSearchStillFindsWhatThePlainSearchFinds()
+    {
+        using var game = BootPlaying(seed: 12);
+        var board = Controller;
+        var literal = new LiteralBridgeSearch();
+        var random = new Random(77);
+        int reused = 0;
+        int ranAgain = 0;
+        for (int n = 0; n < 120; n++)
+        {
+            Load(RandomBoard(random));
+            board.CheckClearPixel();
+            for (int move = 0; move < 12; move++)
+            {
+                bool lastFoundNothing = board.connectSandPixels.Count == 0;
+                PutBlockCells(random);
+                bool expected = literal.Run(board);
+                bool actual = board.CheckClearPixel();
+
+                AssertSameResult(n * 100 + move, literal, expected, board, actual);
+                reused += board.LastSearchReused ? 1 : 0;
+                ranAgain += lastFoundNothing && !board.LastSearchReused && Heights(board.sandsManager).All(h => h > 0) ? 1 : 0;
+            }
+        }
+
+        // Both ways of answering must have come up often enough to mean something.
+        Assert.True(reused >= 100, $"only {reused} searches were answered from the last one");
+        Assert.True(ranAgain >= 100, $"only {ranAgain} searches after one that found nothing ran again");
     }
 
     private static void AssertSameResult(int n, LiteralBridgeSearch literal, bool expected, PlayerController board, bool actual)
