@@ -49,6 +49,9 @@ internal readonly struct ColumnBits : IEquatable<ColumnBits>
     /// <summary>The highest row in the set, or -1 when it is empty.</summary>
     public int Highest => C != 0 ? 191 - BitOperations.LeadingZeroCount(C) : B != 0 ? 127 - BitOperations.LeadingZeroCount(B) : A != 0 ? 63 - BitOperations.LeadingZeroCount(A) : -1;
 
+    /// <summary>The lowest row in the set, or -1 when it is empty.</summary>
+    public int Lowest => A != 0 ? BitOperations.TrailingZeroCount(A) : B != 0 ? 64 + BitOperations.TrailingZeroCount(B) : C != 0 ? 128 + BitOperations.TrailingZeroCount(C) : -1;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public ColumnBits With(int y) => this | Row(y);
 

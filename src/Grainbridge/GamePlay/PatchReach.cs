@@ -11,6 +11,10 @@ namespace Grainbridge;
 /// the right wall, as nothing more is needed once a patch reaches it. The reach of every patch
 /// grown in a search is kept for its cells in column 0, where the starts lie, so a later start in
 /// the same patch is answered at once. The cells come from the board's <see cref="ColourMap"/>.
+/// <para>Whether a start in column 0 bridges is asked the other way round: a patch reaches the right
+/// wall only if it holds a cell of the wall's column, so the patches of a colour that hold wall cells
+/// are grown whole, once per search, and the column 0 cells they hold are the starts that bridge. A
+/// colour absent from the wall's column costs nothing at all.</para>
 /// </summary>
 internal sealed class PatchReach
 {
@@ -22,11 +26,22 @@ internal sealed class PatchReach
     private ColumnBits _answered;
     private int[] _answeredReach = Array.Empty<int>();
 
+    // Per colour: whether its bridging cells of column 0 are known in this search, and those cells.
+    private bool[] _bridgingKnown = Array.Empty<bool>();
+    private ColumnBits[] _bridging = Array.Empty<ColumnBits>();
+
     /// <summary>Starts a search over the map as it stands.</summary>
     public void Begin(ColourMap map)
     {
         _map = map;
         _answered = default;
+        if (_bridgingKnown.Length < map.Colours)
+        {
+            _bridgingKnown = new bool[map.Colours];
+            _bridging = new ColumnBits[map.Colours];
+        }
+
+        Array.Clear(_bridgingKnown);
         if (_answeredReach.Length != map.Height)
         {
             _answeredReach = new int[map.Height];
@@ -70,12 +85,66 @@ internal sealed class PatchReach
 
             if (_byRows.Done)
             {
-                return Answered(x, _byRows.Across.Highest, RowsHoldingColumn0());
+                return Answered(x, _byRows.Across.Highest, RowsHoldingColumn(0));
             }
 
             _byColumns.Step();
             _byRows.Step();
         }
+    }
+
+    /// <summary>The patch of <paramref name="colour"/> that holds (0, y) reaches the right wall.</summary>
+    public bool BridgesFromColumn0(int y, int colour)
+    {
+        int height = _map.Height;
+        if ((uint)y >= (uint)height || colour < 0 || colour >= _map.Colours || _map.Cells[y] != colour)
+        {
+            return false;
+        }
+
+        if (!_bridgingKnown[colour])
+        {
+            _bridging[colour] = BridgingCellsOfColumn0(colour);
+            _bridgingKnown[colour] = true;
+        }
+
+        return _bridging[colour].Has(y);
+    }
+
+    /// <summary>Grows every patch of the colour that holds a cell of the wall's column, and gathers their cells in column 0.</summary>
+    private ColumnBits BridgingCellsOfColumn0(int colour)
+    {
+        int width = _map.Width;
+        int height = _map.Height;
+        int wall = width - 1;
+        var columns = _map.ColumnLanes(colour);
+        var rows = _map.RowLanes(colour);
+        var left = _map.Column(colour, wall);
+        var bridging = default(ColumnBits);
+        while (!left.IsEmpty)
+        {
+            int y = left.Lowest;
+            _byColumns.Start(columns.Lanes, columns.Reversed, columns.Offset, width, height, wall, y);
+            _byRows.Start(rows.Lanes, rows.Reversed, rows.Offset, height, width, y, wall);
+            while (!_byColumns.Done && !_byRows.Done)
+            {
+                _byColumns.Step();
+                _byRows.Step();
+            }
+
+            if (_byColumns.Done)
+            {
+                left = left.Without(_byColumns.In(wall));
+                bridging |= _byColumns.In(0);
+            }
+            else
+            {
+                left = left.Without(RowsHoldingColumn(wall));
+                bridging |= RowsHoldingColumn(0);
+            }
+        }
+
+        return bridging;
     }
 
     /// <summary>Keeps a whole patch's reach for its cells in column 0.</summary>
@@ -101,17 +170,18 @@ internal sealed class PatchReach
         }
     }
 
-    private ColumnBits RowsHoldingColumn0()
+    /// <summary>The cells of column x in the patch that the flood by rows holds.</summary>
+    private ColumnBits RowsHoldingColumn(int x)
     {
-        var column0 = default(ColumnBits);
+        var column = default(ColumnBits);
         for (int y = _byRows.FirstLane; y <= _byRows.LastLane; y++)
         {
-            if (_byRows.In(y).Has(0))
+            if (_byRows.In(y).Has(x))
             {
-                column0 = column0.With(y);
+                column = column.With(y);
             }
         }
 
-        return column0;
+        return column;
     }
 }

@@ -70,16 +70,23 @@ public partial class PlayerController
         for (int s = 0; s < starts.Count; s++)
         {
             var start = starts[s];
-            indexColorCheckClear = start.IndexColor;
-            CheckFullRow = _patchReach.ReachOf(start.x, start.y, indexColorCheckClear);
-            if (CheckFullRow == MatrixRows - 1)
+            if (start.x == 0 ? _patchReach.BridgesFromColumn0(start.y, start.IndexColor) : _patchReach.ReachOf(start.x, start.y, start.IndexColor) == MatrixRows - 1)
             {
                 _foundNothingLast = false;
+                indexColorCheckClear = start.IndexColor;
                 FillSearchMap(indexColorCheckClear);
                 CheckFullRow = 0;
                 DFS(start.x, start.y, connectSandPixels);
                 return true;
             }
+        }
+
+        // No start bridges: what the search leaves is the last start's colour and reach.
+        if (starts.Count > 0)
+        {
+            var last = starts[^1];
+            indexColorCheckClear = last.IndexColor;
+            CheckFullRow = _patchReach.ReachOf(last.x, last.y, last.IndexColor);
         }
 
         _foundNothingLast = true;
