@@ -66,10 +66,7 @@ internal sealed class PatchReach
             return _answeredReach[y];
         }
 
-        var columns = _map.ColumnLanes(colour);
-        var rows = _map.RowLanes(colour);
-        _byColumns.Start(columns.Lanes, columns.Reversed, columns.Offset, width, height, x, y);
-        _byRows.Start(rows.Lanes, rows.Reversed, rows.Offset, height, width, y, x);
+        StartFloods(colour, x, y);
         int wall = width - 1;
         while (true)
         {
@@ -114,18 +111,13 @@ internal sealed class PatchReach
     /// <summary>Grows every patch of the colour that holds a cell of the wall's column, and gathers their cells in column 0.</summary>
     private ColumnBits BridgingCellsOfColumn0(int colour)
     {
-        int width = _map.Width;
-        int height = _map.Height;
-        int wall = width - 1;
-        var columns = _map.ColumnLanes(colour);
-        var rows = _map.RowLanes(colour);
+        int wall = _map.Width - 1;
         var left = _map.Column(colour, wall);
         var bridging = default(ColumnBits);
         while (!left.IsEmpty)
         {
             int y = left.Lowest;
-            _byColumns.Start(columns.Lanes, columns.Reversed, columns.Offset, width, height, wall, y);
-            _byRows.Start(rows.Lanes, rows.Reversed, rows.Offset, height, width, y, wall);
+            StartFloods(colour, wall, y);
             while (!_byColumns.Done && !_byRows.Done)
             {
                 _byColumns.Step();
@@ -145,6 +137,15 @@ internal sealed class PatchReach
         }
 
         return bridging;
+    }
+
+    /// <summary>Both floods of the patch of the colour that holds (x, y).</summary>
+    private void StartFloods(int colour, int x, int y)
+    {
+        var columns = _map.ColumnLanes(colour);
+        var rows = _map.RowLanes(colour);
+        _byColumns.Start(columns.Lanes, columns.Reversed, columns.Offset, _map.Width, _map.Height, x, y);
+        _byRows.Start(rows.Lanes, rows.Reversed, rows.Offset, _map.Height, _map.Width, y, x);
     }
 
     /// <summary>Keeps a whole patch's reach for its cells in column 0.</summary>
