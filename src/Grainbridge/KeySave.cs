@@ -14,6 +14,17 @@ public static class KeySave
     public static readonly string OpenModeClassic = "OpenModeClassic";
     public static readonly string Toturial = "Toturial";
 
+    /// <summary>Progress only ever moves forward, whoever else wrote the file meanwhile; switches are the last writer's.</summary>
+    public static void MergeStoredProgress(StoredSettings settings)
+    {
+        foreach (string key in new[] { IndexLevel, MaxPoints, OpenModeClassic, Toturial })
+        {
+            settings.SetMerge(key, SettingMerge.Highest);
+        }
+
+        settings.SetMerge(IndexLevelClassic, SettingMerge.Counter);
+    }
+
     /// <summary>Board width in cells (the number of columns), despite its name.</summary>
     public static readonly int MatrixRows = 80;
 

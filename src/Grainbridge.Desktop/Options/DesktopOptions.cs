@@ -1,4 +1,6 @@
 using Grainbridge.Desktop.Script;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -23,6 +25,15 @@ public sealed record DesktopOptions
 
     /// <summary>Print the recorded analytics events and exit, without opening a window.</summary>
     public bool ListEvents { get; init; }
+
+    /// <summary>Print the remote settings in force and exit, without opening a window.</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>Where the remote settings come from, and how often they may be fetched.</summary>
+    public RemoteConfigSettings RemoteConfig { get; init; } = new();
+
+    /// <summary>How the analytics service answers and where it sends the events.</summary>
+    public AnalyticsSettings Analytics { get; init; } = new();
 
     public string? BoardFixturePath { get; init; }
 }

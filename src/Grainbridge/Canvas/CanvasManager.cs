@@ -297,6 +297,8 @@ public class CanvasManager : Component
     {
         WinManager?.SetActive(true);
         LogEventGame.Ins?.ShowLog_LevelPassedChallenger(Prefs.GetInt(KeySave.IndexLevel, 0), 0, 0);
+        // A game's end is where a player may stop: its progress goes into the main file now.
+        Prefs.Save();
     }
 
     public void OnLose()
@@ -310,6 +312,8 @@ public class CanvasManager : Component
         {
             LogEventGame.Ins?.ShowLog_LevelFailedClassic(Prefs.GetInt(KeySave.IndexLevelClassic, 0), 0, 0);
         }
+
+        Prefs.Save();
     }
 
     /// <summary>The short vibration of a found bridge.</summary>

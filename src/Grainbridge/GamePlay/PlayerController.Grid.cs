@@ -6,9 +6,15 @@ namespace Grainbridge;
 /// <summary>
 /// The grid-writing rules: every draw or erase of a grain writes the cell at the grain's position
 /// and that cell's colour-buffer element together. Every write also keeps the colour map up to date
-/// and notes the buffer row for the next showing of the board, and a write of the falling block
-/// over a cell where landed sand is drawn notes that cell, so the settling step draws that grain
-/// again as a redraw of all the sand would.
+/// and notes the buffer row for the next showing of the board, and a landing grain written over a
+/// cell where landed sand is drawn notes that cell, so the settling step draws that grain again as
+/// a redraw of all the sand would.
+/// <para>A falling grain can share its cell with landed sand: a block is made at the top over a
+/// column that already reaches row 152, and spreading can put a grain under a block that has not
+/// stepped yet. Such a cell belongs to the sand, so the falling block's draw and erase leave it
+/// alone. In a frame of play the settling step redraws every landed grain anyway, but a turn made
+/// between frames (the turn button while paused or during a flash) would otherwise wipe the grain
+/// from the board until play runs again.</para>
 /// </summary>
 public partial class PlayerController
 {
@@ -34,7 +40,10 @@ public partial class PlayerController
     {
         foreach (var grain in bolbs.sandPixels)
         {
-            WriteBlockCell(grain.x, grain.y, colorBG, -1, colorBG);
+            if (!sandPixels[grain.x, grain.y].IsSand)
+            {
+                WriteBlockCell(grain.x, grain.y, colorBG, -1, colorBG);
+            }
         }
     }
 
@@ -46,7 +55,13 @@ public partial class PlayerController
         }
     }
 
-    private void DrawFallingGrain(SandPixel grain) => WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, grain.color);
+    private void DrawFallingGrain(SandPixel grain)
+    {
+        if (!sandPixels[grain.x, grain.y].IsSand)
+        {
+            WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, grain.color);
+        }
+    }
 
     private void MarkLandedGrain(SandPixel grain) => WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, colorBG);
 

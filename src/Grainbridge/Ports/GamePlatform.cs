@@ -13,6 +13,8 @@ public static class GamePlatform
 
     public static IAnalyticsService Analytics => Services.Analytics;
 
+    public static IRemoteConfigService RemoteConfig => Services.RemoteConfig;
+
     public static IHaptics Haptics => Services.Haptics;
 
     /// <summary>Makes <paramref name="services"/> the running ones until <paramref name="runtime"/> is disposed, which disposes them.</summary>

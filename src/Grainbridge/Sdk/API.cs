@@ -16,6 +16,9 @@ public class API : Component
     /// <summary>The debug line of every app-open request at the end of loading.</summary>
     public const string OpenAdsRequestedLog = "ShowOpenAds loading_aoa";
 
+    /// <summary>Set in the scene: the advertising analytics, started at the facade's first frame.</summary>
+    public AnalyticsController? AnalyticsController;
+
     protected override void Awake()
     {
         if (Instance != null && Instance != this)
@@ -26,6 +29,11 @@ public class API : Component
 
         Instance = this;
         GameObject.MarkKeepAcrossSceneLoads();
+    }
+
+    protected override void Start()
+    {
+        AnalyticsController?.InitAnalytics();
     }
 
     /// <summary>Asks for an interstitial; runs <paramref name="closedCallback"/> once when none is shown or it has closed.</summary>
