@@ -21,7 +21,14 @@ public class DesktopWindowTests
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
         Assert.DoesNotContain("   at ", error);
-        Assert.Matches(@"^simulation step: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\ndrawing: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n$", output);
+        Assert.Matches(
+            @"^simulation step: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"drawing through EndDrawing and the swap: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"whole frame: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"frame rate: [\d.]+ drawn frames and [\d.]+ simulation steps a second over [\d.]+ s\r?\n"
+            + @"cpu time: [\d.]+ s in the frame loop \([\d.]+ ms a drawn frame, \d+ % of one core\), [\d.]+ s since the process started\r?\n"
+            + @"launch: first frame drawn [\d.]+ s after the process started\r?\n$",
+            output);
         var png = PngImage.Read(shot);
         Assert.True(png.Height > png.Width, $"a portrait window, got {png.Width}x{png.Height}");
         Assert.True(png.DistinctColours() > 1, "the frame is a single colour");
