@@ -13,5 +13,11 @@ public enum Key
     Escape,
     Tab,
     F11,
+
+    /// <summary>Developer key: opens the collapsible medium-rectangle panel.</summary>
+    F6,
+
+    /// <summary>Developer key: opens the break-ad popup.</summary>
+    F7,
     Count,
 }
