@@ -30,6 +30,11 @@ public sealed class EventSystem
     {
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
+            if (_canvases[i].GameObject.GetComponent<GraphicRaycaster>() is { Enabled: false })
+            {
+                continue;
+            }
+
             var hit = RaycastTree(_canvases[i].GameObject, layoutPoint);
             if (hit != null)
             {

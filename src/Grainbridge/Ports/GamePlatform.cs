@@ -11,5 +11,7 @@ public static class GamePlatform
 
     public static IHaptics Haptics => Services.Haptics;
 
+    public static IMediationService Mediation => Services.Mediation;
+
     internal static void Use(PlatformServices services) => _services = services;
 }
