@@ -25,6 +25,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public string DatabasePath { get; }
 
+    public string Name => "HouseAnalytics";
+
+    /// <summary>The standard login event, recorded like any other.</summary>
+    public const string LoginEventName = "login";
+
     /// <summary>The service over the database of the data directory <paramref name="dataDirectory"/>.</summary>
     public static LocalAnalyticsService InDataDirectory(string dataDirectory) =>
         new(Path.Combine(dataDirectory, GameBoot.DatabaseFileName));
@@ -55,6 +60,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
                 Debug.LogWarning($"Analytics event {name} was not recorded in {DatabasePath}: {e.Message}");
             }
         }
+    }
+
+    public void CheckDependencies(Action<DependencyStatus> completion) => completion(DependencyStatus.Available);
+
+    public void LogLoginEvent() => LogEvent(LoginEventName, []);
+
+    public void SetUserProperty(string property, string value)
+    {
     }
 
     public void Dispose() => Close();

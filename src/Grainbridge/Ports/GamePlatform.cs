@@ -9,6 +9,8 @@ public static class GamePlatform
 
     public static IAnalyticsService Analytics => Services.Analytics;
 
+    public static IRemoteConfigService RemoteConfig => Services.RemoteConfig;
+
     public static IHaptics Haptics => Services.Haptics;
 
     public static IMediationService Mediation => Services.Mediation;
