@@ -35,7 +35,7 @@ public sealed class PersistentObjectsBuilder(AdSceneSettings adSettings)
         var api = root.AddComponent<API>();
         AdSettings.ApplyTo(api);
 
-        var analyticsObject = new GameObject("AnalyticsController", root);
+        var analyticsObject = new GameObject("Analytics", root);
         api.AnalyticsController = analyticsObject.AddComponent<AnalyticsController>();
         analyticsObject.AddComponent<RemoteSettings>();
 

@@ -81,6 +81,9 @@ public partial class MediationManager : Component
 
     private IMediationService Service => GamePlatform.Mediation;
 
+    /// <summary>The remote refresh hides the banner through this manager when the banner switch turns off.</summary>
+    protected override void Awake() => RemoteSettings.HideBannerThroughMediation = HideBanner;
+
     protected override void Start()
     {
         Btn_Inter_Fake_MREC?.SetActive(false);
