@@ -25,7 +25,7 @@ public static class DesktopHost
     {
         if (options.ListEvents)
         {
-            return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output);
+            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output);
         }
 
         if (!DisplayCheck.HasDisplay())
@@ -45,10 +45,10 @@ public static class DesktopHost
                 DataDirectory = options.DataDirectory,
                 Seed = options.Seed,
                 AudioBackend = new RecordingAudioBackend(device),
-                Services = new PlatformServices
+                ServicesFactory = context => new PlatformServices
                 {
                     Haptics = new DesktopHaptics(gamepad),
-                    Analytics = LocalAnalyticsService.InDataDirectory(options.DataDirectory),
+                    Analytics = new LocalAnalyticsService(context),
                 },
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,

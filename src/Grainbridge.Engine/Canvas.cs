@@ -1,11 +1,13 @@
 namespace Grainbridge.Engine;
 
-/// <summary>The root of an interface tree; canvases draw and take pointer hits in sorting order.</summary>
+/// <summary>
+/// The root of an interface tree; canvases draw and take pointer hits in sorting order, and a canvas
+/// whose order changes while enabled moves to its new place at once (last among canvases of that order).
+/// </summary>
 public sealed class Canvas : Component
 {
     private int _sortingOrder;
 
-    /// <summary>Lower orders are drawn first and hit last; a change takes effect at once.</summary>
     public int SortingOrder
     {
         get => _sortingOrder;
@@ -17,10 +19,9 @@ public sealed class Canvas : Component
             }
 
             _sortingOrder = value;
-            if (IsActiveAndEnabled)
+            if (GameObject != null)
             {
-                Runtime.Events.RemoveCanvas(this);
-                Runtime.Events.AddCanvas(this);
+                Runtime.Events.Resort(this);
             }
         }
     }

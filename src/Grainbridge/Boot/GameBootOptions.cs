@@ -13,7 +13,11 @@ public sealed class GameBootOptions
 
     public IAudioBackend? AudioBackend { get; init; }
 
-    public PlatformServices Services { get; init; } = new();
+    /// <summary>
+    /// Builds the platform services once the engine exists (again at every fresh boot); they are
+    /// disposed with the engine. Without one, the game's first use of <see cref="GamePlatform"/> fails.
+    /// </summary>
+    public Func<ServiceContext, PlatformServices>? ServicesFactory { get; init; }
 
     /// <summary>The ad layer's scene settings: the scenes' own unless a developer file overrides them.</summary>
     public Scenes.AdSceneSettings AdSettings { get; init; } = Scenes.AdSceneSettings.Default;

@@ -1,7 +1,11 @@
 namespace Grainbridge.Ports;
 
-/// <summary>The platform services a host hands to the game at boot.</summary>
-public sealed class PlatformServices
+/// <summary>
+/// The platform services of one boot, built by the host's factory from a <see cref="ServiceContext"/>
+/// and disposed with the engine. A port the host leaves unset does nothing. Disposing disposes every
+/// port that is disposable, each once, the last declared first.
+/// </summary>
+public sealed class PlatformServices : IDisposable
 {
     public IAnalyticsService Analytics { get; init; } = new NullAnalytics();
 
@@ -15,6 +19,20 @@ public sealed class PlatformServices
     public IReachability Reachability { get; init; } = new AlwaysReachable();
 
     public IHostLookup HostLookup { get; init; } = new NoHostLookup();
+
+    public void Dispose()
+    {
+        var ports = typeof(PlatformServices).GetProperties()
+            .Where(p => p.CanRead && p.GetIndexParameters().Length == 0)
+            .Select(p => p.GetValue(this))
+            .OfType<IDisposable>()
+            .Distinct()
+            .Reverse();
+        foreach (var port in ports)
+        {
+            port.Dispose();
+        }
+    }
 
     /// <summary>A service whose dependency check never answers, so nothing guarded is ever sent.</summary>
     private sealed class NullAnalytics : IAnalyticsService

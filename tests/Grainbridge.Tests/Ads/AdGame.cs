@@ -50,7 +50,7 @@ internal sealed class AdGame : IDisposable
         var analytics = new ReadyAnalytics();
         var reachability = new ToggledReachability();
         var services = new PlatformServices { Mediation = mediation, Analytics = analytics, Reachability = reachability };
-        var game = TestGame.Boot(services: services, adSettings: settings);
+        var game = TestGame.Boot(services: _ => services, adSettings: settings);
         if (switchesOn)
         {
             StoreSwitches(game.Runtime.Settings);
