@@ -19,5 +19,11 @@ public enum Key
 
     /// <summary>Developer key: opens the break-ad popup.</summary>
     F7,
+
+    /// <summary>Developer key: asks for a rewarded advert.</summary>
+    F8,
+
+    /// <summary>Developer key: opens the no-internet panel.</summary>
+    F9,
     Count,
 }

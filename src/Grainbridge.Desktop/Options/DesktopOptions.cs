@@ -1,4 +1,6 @@
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -25,4 +27,8 @@ public sealed record DesktopOptions
     public bool ListEvents { get; init; }
 
     public string? BoardFixturePath { get; init; }
+
+    public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
+
+    public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
 }
