@@ -41,7 +41,7 @@ public sealed class FullScreenAdScreen
         _close.SetActive(false);
         if (onCloseEarly != null)
         {
-            var early = Ui.Button(_node, "BtnCloseAdEarly", Ui.At(440, 60), new Vector2(170, 44), "CLOSE EARLY", Color.FromBytes(0x4A, 0x40, 0x2A), Muted, 17);
+            var early = Ui.Button(_node, "BtnCloseAdEarly", Ui.At(435, 150), new Vector2(170, 44), "CLOSE EARLY", Color.FromBytes(0x4A, 0x40, 0x2A), Muted, 17);
             early.OnClick(onCloseEarly);
             _closeEarly = early.GameObject;
         }
