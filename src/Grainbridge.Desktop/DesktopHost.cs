@@ -5,7 +5,6 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
-using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -50,9 +49,7 @@ public static class DesktopHost
                 {
                     Haptics = new DesktopHaptics(gamepad),
                     Analytics = new LocalAnalyticsService(context),
-                    Mediation = new SimulatedMediation(context, options.AdNetwork),
                 },
-                AdSettings = options.AdSettings,
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
                 BoardFixturePath = options.BoardFixturePath,

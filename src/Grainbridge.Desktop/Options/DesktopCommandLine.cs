@@ -4,8 +4,6 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Scenes;
-using Grainbridge.Services.Ads;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -70,23 +68,11 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
-    private readonly Option<string?> _adNetwork = new("--ad-network")
-    {
-        Description = "Knobs of the simulated ad network, a JSON file (start-up delay or \"never\", country, fill rate, latency, display failures, countdown and revenue per format).",
-        HelpName = "FILE",
-    };
-
-    private readonly Option<string?> _sceneSettings = new("--scene-settings")
-    {
-        Description = "Developer option: a JSON file that overrides ad-layer scene settings (switches, unit ids, positions, refresh switches).",
-        HelpName = "FILE",
-    };
-
     public DesktopCommandLine()
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture, _adNetwork, _sceneSettings,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
         };
         Command.Validators.Add(r =>
         {
@@ -127,14 +113,6 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
         }
-        catch (AdNetworkFileException e)
-        {
-            return CommandLineOutcome.Fail($"--ad-network: {e.Message}");
-        }
-        catch (SceneSettingsException e)
-        {
-            return CommandLineOutcome.Fail($"--scene-settings: {e.Message}");
-        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -148,8 +126,6 @@ public sealed class DesktopCommandLine
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
-        AdNetwork = result.GetValue(_adNetwork) is string network ? AdNetworkFile.Load(network) : AdNetworkKnobs.Default,
-        AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
     };
 
     private static string CheckedFixture(string path)

@@ -1,6 +1,4 @@
 using Grainbridge.Desktop.Script;
-using Grainbridge.Scenes;
-using Grainbridge.Services.Ads;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -27,8 +25,4 @@ public sealed record DesktopOptions
     public bool ListEvents { get; init; }
 
     public string? BoardFixturePath { get; init; }
-
-    public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
-
-    public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
 }

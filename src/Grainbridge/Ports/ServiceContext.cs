@@ -46,9 +46,6 @@ public sealed class ServiceContext
 
     public DebugLog Log => _runtime.Log;
 
-    /// <summary>The window and its letterboxed layout, for services that place their own views.</summary>
-    public ScreenInfo Screen => _runtime.Screen;
-
     public GameClock Clock => _runtime.Clock;
 
     /// <summary>

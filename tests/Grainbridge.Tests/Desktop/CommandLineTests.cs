@@ -99,31 +99,6 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheAdNetworkAndSceneSettingsFilesAreReadBeforeTheWindowOpens()
-    {
-        using var dir = new TempDirectory();
-        string network = dir.File("network.json");
-        File.WriteAllText(network, """{ "initDelaySeconds": "never", "rewarded": { "countdownSeconds": 2 } }""");
-        string scene = dir.File("scene.json");
-        File.WriteAllText(scene, """{ "Show_inter_focus_ads": false }""");
-        string badNetwork = dir.File("bad-network.json");
-        File.WriteAllText(badNetwork, """{ "banner": { "fillRate": 2 } }""");
-        string badScene = dir.File("bad-scene.json");
-        File.WriteAllText(badScene, """{ "NoSuchSetting": 1 }""");
-
-        var good = new DesktopCommandLine().Parse(["--ad-network", network, "--scene-settings", scene]);
-        var networkOutcome = new DesktopCommandLine().Parse(["--ad-network", badNetwork]);
-        var sceneOutcome = new DesktopCommandLine().Parse(["--scene-settings", badScene]);
-
-        Assert.Null(good.Options!.AdNetwork.InitDelaySeconds);
-        Assert.Equal(2, good.Options.AdNetwork.Rewarded.CountdownSeconds);
-        Assert.False(good.Options.AdSettings.Show_inter_focus_ads);
-        Assert.Equal((2, $"--ad-network: {badNetwork}: \"banner.fillRate\" must be a number from 0 to 1."), (networkOutcome.ExitCode, networkOutcome.Error));
-        Assert.Equal(2, sceneOutcome.ExitCode);
-        Assert.StartsWith($"--scene-settings: {badScene}: unknown key \"NoSuchSetting\"", sceneOutcome.Error);
-    }
-
-    [Fact]
     public void WithoutOptionsTheGameRunsOnTheDefaultDataDirectory()
     {
         var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse([]).Options);
@@ -138,7 +113,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture", "--ad-network", "--scene-settings" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture" })
         {
             Assert.Contains(option, outcome.Output);
         }
