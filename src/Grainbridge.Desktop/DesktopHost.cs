@@ -5,7 +5,10 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Network;
+using Grainbridge.Services.RemoteConfig;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -28,6 +31,11 @@ public static class DesktopHost
             return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output);
         }
 
+        if (options.ListSettings)
+        {
+            return RemoteSettingsList.Print(options.DataDirectory, output);
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -48,8 +56,13 @@ public static class DesktopHost
                 ServicesFactory = context => new PlatformServices
                 {
                     Haptics = new DesktopHaptics(gamepad),
-                    Analytics = new LocalAnalyticsService(context),
+                    Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
+                    RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
+                    Mediation = new SimulatedAdNetwork(context, options.AdNetwork),
+                    Reachability = new MachineReachability(options.ReachabilityFile),
+                    HostLookup = new DnsHostLookup(),
                 },
+                AdSettings = options.AdSettings,
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
                 BoardFixturePath = options.BoardFixturePath,

@@ -4,6 +4,10 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -62,9 +66,64 @@ public sealed class DesktopCommandLine
         Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
     };
 
+    private readonly Option<bool> _listSettings = new("--list-settings")
+    {
+        Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = "Where the remote settings are fetched from: an http:// or https:// address, or a JSON file (default: remote-config.json in the data directory).",
+        HelpName = "URL|FILE",
+    };
+
+    private readonly Option<Uri?> _analyticsEndpoint = new("--analytics-endpoint")
+    {
+        Description = "Post the recorded analytics events in batches as JSON to this http:// or https:// address (none are sent without it).",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
+    private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
+    {
+        Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<int?> _analyticsUnavailable = new("--analytics-unavailable")
+    {
+        Description = "The analytics service answers its first N dependency checks 'unavailable'.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<int>(r, 0),
+    };
+
+    private readonly Option<bool> _analyticsNeverReady = new("--analytics-never-ready")
+    {
+        Description = "The analytics service never answers its dependency checks, so no advertising event is sent and no remote setting fetched.",
+    };
+
     private readonly Option<string?> _boardFixture = new("--board-fixture")
     {
         Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _adNetwork = new("--ad-network")
+    {
+        Description = "Knobs of the simulated ad network as a JSON object: initDelaySeconds (or \"never\"), country, and per format (interstitial, rewarded, appOpen, banner, mRec) fillRate, latencyMinSeconds, latencyMaxSeconds, revenueMin, revenueMax; full-screen formats also displayFailureRate, presentSeconds, countdownSeconds; views refreshSeconds.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _sceneSettings = new("--scene-settings")
+    {
+        Description = "Developer option: a JSON object that overrides the ad layer's scene settings (Mode_maketing, Use_Consent, CheckConnectedToInternet, unit ids, format switches, ...).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _reachability = new("--reachability-file")
+    {
+        Description = "A file that overrides the network reachability while the game runs: 'offline', 'online' or 'auto' (absent: auto, from the network interfaces).",
         HelpName = "FILE",
     };
 
@@ -72,7 +131,9 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listSettings, _remoteConfig,
+            _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
+            _adNetwork, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -113,6 +174,14 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
         }
+        catch (AdNetworkKnobsException e)
+        {
+            return CommandLineOutcome.Fail($"--ad-network: {e.Message}");
+        }
+        catch (SceneSettingsException e)
+        {
+            return CommandLineOutcome.Fail($"--scene-settings: {e.Message}");
+        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -125,8 +194,50 @@ public sealed class DesktopCommandLine
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
+        ListSettings = result.GetValue(_listSettings),
+        RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
+        Analytics = new AnalyticsSettings
+        {
+            Endpoint = result.GetValue(_analyticsEndpoint),
+            CheckDelay = result.GetValue(_analyticsCheckDelay) is double delay ? TimeSpan.FromSeconds(delay) : new AnalyticsSettings().CheckDelay,
+            UnavailableAnswers = result.GetValue(_analyticsUnavailable) ?? 0,
+            NeverAnswer = result.GetValue(_analyticsNeverReady),
+        },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
+        AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
+        AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
+        ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };
+
+    /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>
+    private static string RemoteSource(string source) =>
+        RemoteConfigSettings.IsWebAddress(source) ? source : Path.GetFullPath(source);
+
+    private static Uri? ParseWebAddress(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!RemoteConfigSettings.IsWebAddress(text))
+        {
+            r.AddError($"{name}: '{text}' is not an http:// or https:// address.");
+            return null;
+        }
+
+        return new Uri(text);
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+        {
+            r.AddError($"{name}: '{text}' is not a number of seconds from 0 to 3600.");
+            return null;
+        }
+
+        return seconds;
+    }
 
     private static string CheckedFixture(string path)
     {

@@ -1,4 +1,8 @@
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -24,5 +28,21 @@ public sealed record DesktopOptions
     /// <summary>Print the recorded analytics events and exit, without opening a window.</summary>
     public bool ListEvents { get; init; }
 
+    /// <summary>Print the remote settings in force and exit, without opening a window.</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>Where the remote settings come from, and how often they may be fetched.</summary>
+    public RemoteConfigSettings RemoteConfig { get; init; } = new();
+
+    /// <summary>How the analytics service answers and where it sends the events.</summary>
+    public AnalyticsSettings Analytics { get; init; } = new();
+
     public string? BoardFixturePath { get; init; }
+
+    public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
+
+    public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
+
+    /// <summary>The file a person edits to override the reachability; null: the network interfaces alone.</summary>
+    public string? ReachabilityFile { get; init; }
 }

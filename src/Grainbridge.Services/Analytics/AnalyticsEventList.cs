@@ -8,7 +8,7 @@ namespace Grainbridge.Services.Analytics;
 /// Lists the recorded analytics events for a person, one per line in the order logged, e.g.
 /// <c>2026-12-23T04:12:10.123Z Level_Failed_Classic level="12" time_play=0</c>: the UTC time to the
 /// millisecond, the name, then each parameter in order, texts quoted with \" \\ and control
-/// characters escaped, numbers in invariant form. Meant for the desktop option
+/// characters escaped, numbers in invariant form; the standard login event is marked as such. Meant for the desktop option
 /// <c>--list-events</c> (with <c>--data-dir</c> choosing the database).
 /// </summary>
 public static class AnalyticsEventList
@@ -46,6 +46,10 @@ public static class AnalyticsEventList
         var line = new StringBuilder();
         line.Append(e.LoggedAtUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
         line.Append(' ').Append(e.Name);
+        if (e.Kind == AnalyticsEventKind.Login)
+        {
+            line.Append(" (standard login event)");
+        }
         foreach (var p in e.Parameters)
         {
             line.Append(' ').Append(p.Key).Append('=');

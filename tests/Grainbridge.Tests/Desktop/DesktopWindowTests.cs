@@ -46,6 +46,37 @@ public class DesktopWindowTests
         Assert.DoesNotContain("Exception", message);
     }
 
+    [SkippableFact]
+    public void AScriptClosesAHouseInterstitialWithPointerEventsAndTheNextGameStarts()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+        using var dir = new TempDirectory();
+        // Vertical stripes of two colours up to near the top: the first block overflows and no colour bridges.
+        File.WriteAllLines(dir.File("stripes.txt"), Enumerable.Repeat(string.Concat(Enumerable.Repeat("01", 40)), 150));
+        File.WriteAllText(dir.File("net.json"), """{ "interstitial": { "fillRate": 1, "displayFailureRate": 0 } }""");
+        File.WriteAllLines(dir.File("play.script"),
+        [
+            "300 pointer-down 270 480", "302 pointer-up 270 480", // tap to play
+            "320 key-down Down", "1000 key-up Down",               // drop the block into the overflow
+            "1100 pointer-down 270 680", "1102 pointer-up 270 680", // Continue on the lose panel
+            "1600 pointer-down 480 44", "1602 pointer-up 480 44",   // the advert's close button, after its countdown
+        ]);
+        string data = dir.File("data");
+
+        var (exitCode, _, error) = RunDesktop(
+            "--frames", "1800", "--data-dir", data, "--seed", "7", "--board-fixture", dir.File("stripes.txt"),
+            "--script", dir.File("play.script"), "--ad-network", dir.File("net.json"));
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        var (_, events, _) = RunDesktop("--data-dir", data, "--list-events");
+
+        var names = events.Split('\n').Select(l => l.Split(' ').ElementAtOrDefault(1)).ToList();
+        int failed = names.IndexOf("Level_Failed_Classic");
+        int displayed = names.IndexOf("af_inters_displayed");
+        int next = names.LastIndexOf("Level_Start_Classic");
+        Assert.True(failed >= 0 && displayed > failed && next > displayed, "lost, the advert displayed, then a new game:\n" + events);
+        Assert.Contains("covers the window", File.ReadAllText(Path.Combine(data, "grainbridge.log")));
+    }
+
     private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Grainbridge.Desktop.dll");
