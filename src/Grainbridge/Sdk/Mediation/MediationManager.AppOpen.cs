@@ -59,14 +59,11 @@ public partial class MediationManager
             return;
         }
 
-        if (!Service.AppOpen.IsReady(AppOpenAdUnitId))
+        if (!ReadyToShowAppOpen(placement))
         {
-            Service.AppOpen.Load(AppOpenAdUnitId);
             return;
         }
 
-        _placementAOA = placement;
-        Analytics?.Log_show_aoa_ads(_placementAOA);
         StartTransition();
 
         Service.AppOpen.Show(AppOpenAdUnitId);
@@ -92,14 +89,11 @@ public partial class MediationManager
             return;
         }
 
-        if (!Service.AppOpen.IsReady(AppOpenAdUnitId))
+        if (!ReadyToShowAppOpen(placement))
         {
-            Service.AppOpen.Load(AppOpenAdUnitId);
             return;
         }
 
-        _placementAOA = placement;
-        Analytics?.Log_show_aoa_ads(_placementAOA);
         if (_loadingTransition)
         {
             StartTransition();
@@ -109,6 +103,20 @@ public partial class MediationManager
         {
             Service.AppOpen.Show(AppOpenAdUnitId);
         }
+    }
+
+    /// <summary>The last steps both attempts share: with nothing ready a load is asked for; otherwise the attempt is reported under its placement.</summary>
+    private bool ReadyToShowAppOpen(string placement)
+    {
+        if (!Service.AppOpen.IsReady(AppOpenAdUnitId))
+        {
+            Service.AppOpen.Load(AppOpenAdUnitId);
+            return false;
+        }
+
+        _placementAOA = placement;
+        Analytics?.Log_show_aoa_ads(_placementAOA);
+        return true;
     }
 
     public IEnumerator LoadingInFocusApp()
