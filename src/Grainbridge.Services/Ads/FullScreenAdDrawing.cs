@@ -24,6 +24,8 @@ public sealed class FullScreenAdDrawing
     private static readonly Color Gold = Color.FromBytes(0xF2, 0xC9, 0x3A);
     private static readonly Color Dark = Color.FromBytes(0x2B, 0x21, 0x08);
 
+    public const string CountdownPrefix = "Close in ";
+
     private readonly Func<GameObject> _root;
     private readonly ActionScheduler _realTime;
 
@@ -44,7 +46,7 @@ public sealed class FullScreenAdDrawing
     {
         var page = Ui.Panel(_root(), ScreenName, Vector2.Zero, ScreenInfo.ReferenceSize, Page, blocksPointer: true).GameObject;
         var half = ScreenInfo.ReferenceSize / 2;
-        Ui.Label(page, "HouseAdTag", new Vector2(-half.X + 130, -half.Y + 34), new Vector2(240, 30), $"{HouseCreatives.Tag} - {formatLabel}", 18, Muted, TextAlign.Left);
+        Ui.Label(page, "HouseAdTag", new Vector2(-half.X + 130, -half.Y + 34), new Vector2(240, 30), $"{HouseCreatives.Tag} - {Caption(formatLabel)}", 18, Muted, TextAlign.Left);
 
         var (headline, line) = HouseCreatives.For(serial);
         var card = Ui.Panel(page, "HouseAdCard", new Vector2(0, -40), new Vector2(460, 420), Color.FromBytes(0x2A, 0x23, 0x12), cornerRadius: 24);
@@ -64,7 +66,7 @@ public sealed class FullScreenAdDrawing
             onVisit();
         });
 
-        var countdown = Ui.Label(page, "HouseAdCountdown", new Vector2(half.X - 80, -half.Y + 40), new Vector2(120, 50), "", 24, Ink);
+        var countdown = Ui.Label(page, "HouseAdCountdown", new Vector2(half.X - 90, -half.Y + 40), new Vector2(170, 50), "", 22, Ink);
         var close = Ui.Button(page, CloseButtonName, new Vector2(half.X - 60, -half.Y + 44), new Vector2(96, 64), "X", Ink, Dark, 32);
         close.GameObject.SetActive(false);
         bool closed = false;
@@ -96,6 +98,13 @@ public sealed class FullScreenAdDrawing
         return page;
     }
 
+    private static string Caption(string format) => format switch
+    {
+        AdFormats.Interstitial => "INTERSTITIAL",
+        AdFormats.AppOpen => "APP OPEN",
+        _ => format,
+    };
+
     private void Tick(Text countdown, GameObject close, double left, Action onCountdownEnd)
     {
         if (countdown.GameObject.IsDestroyed)
@@ -111,7 +120,7 @@ public sealed class FullScreenAdDrawing
             return;
         }
 
-        countdown.Value = Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
+        countdown.Value = CountdownPrefix + Math.Ceiling(left).ToString(CultureInfo.InvariantCulture);
         double step = left - (Math.Ceiling(left) - 1);
         _realTime.AfterRealSeconds(step, () => Tick(countdown, close, left - step, onCountdownEnd));
     }

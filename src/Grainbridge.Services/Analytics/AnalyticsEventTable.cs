@@ -78,14 +78,8 @@ public static class AnalyticsEventTable
     /// <summary>Every recorded event of the file in the order logged; none when the game never logged one.</summary>
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-        if (!TableExists(connection))
+        using var connection = ReadOnlyDatabase.Open(databasePath);
+        if (!ReadOnlyDatabase.TableExists(connection, "analytics_events"))
         {
             return Array.Empty<RecordedAnalyticsEvent>();
         }
@@ -214,13 +208,6 @@ public static class AnalyticsEventTable
         }
 
         return events;
-    }
-
-    private static bool TableExists(SqliteConnection connection)
-    {
-        using var exists = connection.CreateCommand();
-        exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'analytics_events';";
-        return Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     private static HashSet<string> ColumnNames(SqliteConnection connection)

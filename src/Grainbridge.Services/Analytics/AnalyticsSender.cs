@@ -119,7 +119,7 @@ public sealed class AnalyticsSender : IDisposable
                 bool sentSome = false;
                 try
                 {
-                    connection ??= GameDatabase.Open(_databasePath, null, AnalyticsEventTable.Prepare);
+                    connection ??= OpenExisting();
                     var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
                     if (batch.Count == 0)
                     {
@@ -136,7 +136,7 @@ public sealed class AnalyticsSender : IDisposable
                         }
                     }
                 }
-                catch (Exception e) when (e is SqliteException or DataDirectoryException)
+                catch (SqliteException e)
                 {
                     connection?.Dispose();
                     connection = null;
@@ -147,7 +147,7 @@ public sealed class AnalyticsSender : IDisposable
                 {
                     if (outage == null)
                     {
-                        _report($"Analytics delivery to {_endpoint} stopped: {failure}; the events stay recorded and are sent when it answers again.");
+                        _report($"Analytics delivery to {AddressText.Shown(_endpoint)} stopped: {failure}; the events stay recorded and are sent when it answers again.");
                     }
 
                     outage = failure;
@@ -158,7 +158,7 @@ public sealed class AnalyticsSender : IDisposable
 
                 if (outage != null)
                 {
-                    _report($"Analytics delivery to {_endpoint} resumed.");
+                    _report($"Analytics delivery to {AddressText.Shown(_endpoint)} resumed.");
                     outage = null;
                 }
 
@@ -176,6 +176,34 @@ public sealed class AnalyticsSender : IDisposable
         finally
         {
             connection?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The sender's own connection to the database the game has made and prepared. It never creates,
+    /// upgrades or moves the file aside: that is the game's to do, on the main thread.
+    /// </summary>
+    private SqliteConnection OpenExisting()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _databasePath,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            DefaultTimeout = (int)GameDatabase.BusyTimeout.TotalSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var pragma = connection.CreateCommand();
+            pragma.CommandText = $"PRAGMA busy_timeout={(int)GameDatabase.BusyTimeout.TotalMilliseconds}; PRAGMA synchronous=NORMAL;";
+            pragma.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
         }
     }
 

@@ -39,14 +39,27 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
         if (context.DatabasePath is not string path)
         {
-            context.Log.Warning($"Analytics events are kept in memory only (no data directory), so none is sent to {endpoint}.");
+            context.Log.Warning($"Analytics events are kept in memory only (no data directory), so none is sent to {AddressText.Shown(endpoint)}.");
             return;
+        }
+
+        // The tables exist before the sender looks at them; if they cannot be made now, the next write
+        // tries again and the sender reports its own failures until then.
+        try
+        {
+            Open();
+        }
+        catch (Exception e) when (e is SqliteException or DataDirectoryException)
+        {
+            Close();
+            context.Log.Warning($"The analytics store in {path} cannot be opened yet: {e.Message}");
         }
 
         var scheduler = context.Scheduler;
         var log = context.Log;
         _sender = new AnalyticsSender(path, _settings, line => scheduler.PostFromAnyThread(() => log.Warning(line)));
         _sender.Start();
+        context.Log.Info($"Analytics events are sent to {AddressText.Shown(endpoint)} as well as recorded in {path}.");
     }
 
     /// <summary>Where the events go; null when the game keeps its data in memory.</summary>

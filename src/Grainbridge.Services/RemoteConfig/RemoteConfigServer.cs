@@ -6,7 +6,8 @@ namespace Grainbridge.Services.RemoteConfig;
 
 /// <summary>
 /// Asks the configured server for its document, off the main thread: an HTTP(S) GET, or a read of a
-/// file (a missing file is a server that holds no keys). Never throws: unreachable, too slow or an
+/// file (the data directory's missing document is a server that holds no keys; a missing file given as
+/// the source is an error). Never throws: unreachable, too slow or an
 /// HTTP error status is an error, 429 is throttled until its Retry-After, and a body that is not a
 /// JSON object of values is invalid.
 /// </summary>
@@ -31,6 +32,9 @@ internal sealed class RemoteConfigServer : IDisposable
     /// <summary>The address or file asked; null when there is none (no data directory).</summary>
     public string? Location { get; }
 
+    /// <summary>The location as logs and listings show it (no secrets of an address).</summary>
+    public string Shown => Location == null ? "(no data directory)" : AddressText.Shown(Location);
+
     public async Task<ServerAnswer> AskAsync(CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
@@ -46,11 +50,11 @@ internal sealed class RemoteConfigServer : IDisposable
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"no answer from {Location} within {_settings.Timeout.TotalSeconds:0.###} s");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"no answer within {_settings.Timeout.TotalSeconds:0.###} s");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Location} cannot be read: {e.Message}");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"cannot be read: {e.Message}");
         }
     }
 
@@ -61,12 +65,12 @@ internal sealed class RemoteConfigServer : IDisposable
         using var response = await _http!.GetAsync(Location, HttpCompletionOption.ResponseHeadersRead, token);
         if (response.StatusCode == HttpStatusCode.TooManyRequests)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Throttled, $"{Location} answered 429 Too Many Requests", ThrottleEnd(response));
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Throttled, "answered 429 Too Many Requests", ThrottleEnd(response));
         }
 
         if (!response.IsSuccessStatusCode)
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Location} answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"answered {(int)response.StatusCode} {response.ReasonPhrase}");
         }
 
         if (response.Content.Headers.ContentLength > _settings.MaxDocumentBytes)
@@ -93,9 +97,18 @@ internal sealed class RemoteConfigServer : IDisposable
     private async Task<ServerAnswer> ReadFileAsync(CancellationToken token)
     {
         var file = new FileInfo(Location!);
+        if (Directory.Exists(file.FullName))
+        {
+            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, "a directory, not a configuration file");
+        }
+
         if (!file.Exists)
         {
-            return ServerAnswer.Of(new Dictionary<string, string>(), $"{Location} does not exist: a server holding no keys");
+            // The data directory's own document is optional; a file named on the command line that is
+            // missing is more likely a typo than a wish to go back to the defaults.
+            return _settings.Source == null
+                ? ServerAnswer.Of(new Dictionary<string, string>(), "the file does not exist: a server holding no keys")
+                : ServerAnswer.Failed(RemoteFetchFailureReason.Error, "the file does not exist");
         }
 
         if (file.Length > _settings.MaxDocumentBytes)
@@ -108,11 +121,11 @@ internal sealed class RemoteConfigServer : IDisposable
 
     private ServerAnswer Parse(string text) =>
         RemoteConfigDocument.TryParse(text, out string problem) is { } values
-            ? ServerAnswer.Of(values, $"{values.Count} keys from {Location}")
-            : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"{Location}: {problem}");
+            ? ServerAnswer.Of(values, values.Count == 1 ? "1 key" : $"{values.Count} keys")
+            : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, problem);
 
     private ServerAnswer TooLarge() =>
-        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"{Location} is larger than {_settings.MaxDocumentBytes} bytes");
+        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"larger than {_settings.MaxDocumentBytes} bytes");
 
     private DateTime ThrottleEnd(HttpResponseMessage response)
     {

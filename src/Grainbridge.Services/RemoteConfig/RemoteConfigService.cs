@@ -41,6 +41,9 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     /// <summary>The address or file asked; null when there is none.</summary>
     public string? Location => _server.Location;
 
+    /// <summary>The location as logs and listings show it.</summary>
+    public string ShownLocation => _server.Shown;
+
     public RemoteFetchInfo Info { get; private set; }
 
     public Task SetDefaultsAsync(IReadOnlyDictionary<string, object> defaults)
@@ -87,7 +90,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
 
                 var answer = asked.IsCompletedSuccessfully
                     ? asked.Result
-                    : ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"{Location} cannot be asked: {asked.Exception!.GetBaseException().Message}");
+                    : ServerAnswer.Failed(RemoteFetchFailureReason.Error, $"cannot be asked: {asked.Exception!.GetBaseException().Message}");
                 _context.Scheduler.PostFromAnyThread(() => Finish(fetch, done, answer));
             },
             TaskScheduler.Default);
@@ -186,9 +189,19 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
     private void Record(DateTime now, ServerAnswer answer)
     {
         var status = answer.Values != null ? RemoteFetchStatus.Success : RemoteFetchStatus.Failure;
-        var record = new RemoteFetchRecord(now, Location ?? "(no data directory)", status, answer.Reason,
+        var record = new RemoteFetchRecord(now, ShownLocation, status, answer.Reason,
             answer.Reason == RemoteFetchFailureReason.Throttled ? answer.ThrottledUntilUtc : null, answer.Detail);
-        _context.Log.Info($"Remote configuration fetch: {record}");
+        // A failed fetch leaves the earlier values in force, which a person looking at the log should notice.
+        string line = $"Remote configuration fetch: {record}";
+        if (status == RemoteFetchStatus.Success)
+        {
+            _context.Log.Info(line);
+        }
+        else
+        {
+            _context.Log.Warning(line);
+        }
+
         if (_context.DataDirectory == null)
         {
             return;

@@ -3,7 +3,8 @@ namespace Grainbridge.Services.RemoteConfig;
 /// <summary>
 /// How the remote-configuration stand-in reaches its server and how often it lets the game ask.
 /// <see cref="Source"/> is an <c>http://</c> or <c>https://</c> address or a file path; null means
-/// <see cref="DefaultFileName"/> in the data directory (none at all without one).
+/// <see cref="DefaultFileName"/> in the data directory (none at all without one). A missing default
+/// document is a server holding no keys; a missing file given as the source is an error.
 /// </summary>
 public sealed record RemoteConfigSettings
 {

@@ -12,13 +12,13 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
         "id INTEGER PRIMARY KEY CHECK (id = 1), finished_at TEXT NOT NULL, source TEXT NOT NULL, status TEXT NOT NULL, " +
         "reason TEXT NOT NULL, throttled_until TEXT, detail TEXT NOT NULL);";
 
-    /// <summary>One line: "success at 2026-12-23T20:41:07Z from remote-config.json (3 keys from ...)".</summary>
+    /// <summary>One line: "success at 2026-12-23T20:41:07Z from /data/remote-config.json: 3 keys", or "failure (throttled until ...) at ...".</summary>
     public override string ToString()
     {
         string outcome = Status == RemoteFetchStatus.Success
             ? "success"
             : $"{Status.ToString().ToLowerInvariant()} ({Reason.ToString().ToLowerInvariant()}" +
-              (ThrottledUntilUtc is DateTime until ? $", throttled until {Stamp(until)})" : ")");
+              (ThrottledUntilUtc is DateTime until ? $" until {Stamp(until)})" : ")");
         return $"{outcome} at {Stamp(FinishedAtUtc)} from {Source}: {Detail}";
     }
 
@@ -42,14 +42,9 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
     /// <summary>The latest record in an open database, or null when no fetch has finished there.</summary>
     internal static RemoteFetchRecord? Read(SqliteConnection connection)
     {
-        using (var exists = connection.CreateCommand())
+        if (!ReadOnlyDatabase.TableExists(connection, "remote_config_fetch"))
         {
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table;";
-            exists.Parameters.AddWithValue("$table", "remote_config_fetch");
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-            {
-                return null;
-            }
+            return null;
         }
 
         using var read = connection.CreateCommand();

@@ -56,22 +56,11 @@ public static class RemoteSettingsList
 
     private static (Dictionary<string, string> Stored, RemoteFetchRecord? LastFetch) Read(string databasePath)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-
+        using var connection = ReadOnlyDatabase.Open(databasePath);
         var stored = new Dictionary<string, string>(StringComparer.Ordinal);
-        using (var exists = connection.CreateCommand())
+        if (!ReadOnlyDatabase.TableExists(connection, "settings"))
         {
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'settings';";
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-            {
-                return (stored, RemoteFetchRecord.Read(connection));
-            }
+            return (stored, RemoteFetchRecord.Read(connection));
         }
 
         using var read = connection.CreateCommand();

@@ -84,9 +84,9 @@ public class SimulatedFullScreenAdsTests
         var countdown = AdScreen(e).FindChild("HouseAdCountdown")!.GetComponent<Text>()!;
 
         Assert.False(close.ActiveSelf);
-        Assert.Equal("2", countdown.Value);
+        Assert.Equal(FullScreenAdDrawing.CountdownPrefix + "2", countdown.Value);
         e.Host.StepSeconds(1.2);
-        Assert.Equal("1", countdown.Value);
+        Assert.Equal(FullScreenAdDrawing.CountdownPrefix + "1", countdown.Value);
         e.Host.Tap(close);
         Assert.True(e.Runtime.Platform.IsCovered, "a hidden close button takes no press");
 

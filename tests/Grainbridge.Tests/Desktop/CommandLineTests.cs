@@ -18,6 +18,11 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
+    [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
+    [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
+    [InlineData(new[] { "--analytics-check-delay", "NaN" }, "--analytics-check-delay: 'NaN' is not a number of seconds")]
+    [InlineData(new[] { "--analytics-unavailable", "-2" }, "--analytics-unavailable: -2 is too small")]
     public void ABadValueIsOneMessageNamingTheOptionWithExitCode2(string[] args, string expected)
     {
         var outcome = new DesktopCommandLine().Parse(args);
@@ -82,6 +87,40 @@ public class CommandLineTests
         Assert.Equal("", error.ToString());
     }
 
+    [Theory]
+    [InlineData("--ad-network", """{ "interstitial": { "fillRate": 2 } }""", "\"interstitial.fillRate\" must be from 0 to 1")]
+    [InlineData("--ad-network", """{ "speed": 1 }""", "unknown key \"speed\"")]
+    [InlineData("--scene-settings", """{ "Use_Consent": "yes" }""", "\"Use_Consent\" must be true or false")]
+    [InlineData("--scene-settings", """{ "use_consent": true }""", "unknown key \"use_consent\"")]
+    public void AnUnusableAdNetworkOrSceneSettingsFileIsOneMessageNamingTheKey(string option, string json, string expected)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, json);
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"{option}: {file}: ", outcome.Error);
+        Assert.Contains(expected, outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Fact]
+    public void AdNetworkSceneSettingsAndReachabilityFilesArriveInTheOptions()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("net.json"), """{ "initDelaySeconds": "never", "country": "SE" }""");
+        File.WriteAllText(dir.File("scene.json"), """{ "Mode_maketing": true, "ad_Full": "inter-7" }""");
+
+        var o = new DesktopCommandLine().Parse(
+            ["--ad-network", dir.File("net.json"), "--scene-settings", dir.File("scene.json"), "--reachability-file", dir.File("switch")]).Options!;
+
+        Assert.Equal((null, "SE"), (o.AdNetwork.InitDelaySeconds, o.AdNetwork.Country));
+        Assert.Equal((true, "inter-7", false), (o.AdSettings.Mode_maketing, o.AdSettings.ad_Full, o.AdSettings.Use_Consent));
+        Assert.Equal(dir.File("switch"), o.ReachabilityFile);
+    }
+
     [Fact]
     public void GoodValuesArriveInTheOptions()
     {
@@ -99,6 +138,38 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ServiceOptionsArriveInTheServicesSettings()
+    {
+        var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse(
+            ["--remote-config", "conf/remote.json", "--analytics-endpoint", "https://collector.example/v1/events", "--analytics-check-delay", "1.5", "--analytics-unavailable", "3", "--analytics-never-ready", "--list-settings"]).Options);
+
+        Assert.Equal(Path.GetFullPath("conf/remote.json"), o.RemoteConfig.Source);
+        Assert.Equal(new Uri("https://collector.example/v1/events"), o.Analytics.Endpoint);
+        Assert.Equal((TimeSpan.FromSeconds(1.5), 3, true, true), (o.Analytics.CheckDelay, o.Analytics.UnavailableAnswers, o.Analytics.NeverAnswer, o.ListSettings));
+        Assert.Equal("http://127.0.0.1:8080/remote-config.json", new DesktopCommandLine().Parse(["--remote-config", "http://127.0.0.1:8080/remote-config.json"]).Options!.RemoteConfig.Source);
+
+        var defaults = new DesktopCommandLine().Parse([]).Options!;
+        Assert.Equal((null, null, false, 0), (defaults.RemoteConfig.Source, defaults.Analytics.Endpoint, defaults.Analytics.NeverAnswer, defaults.Analytics.UnavailableAnswers));
+    }
+
+    [Fact]
+    public void ListSettingsPrintsTheTwentyFourKeysWithoutAWindow()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Grainbridge.Desktop.Program.Run(["--data-dir", dir.Path, "--list-settings"], output, error);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, code);
+        Assert.Equal(RemoteSettings.Entries.Select(e => e.Key), lines.Take(24).Select(l => l.Split(' ')[0]));
+        Assert.All(lines.Take(24), l => Assert.Contains(" stored unset ", l));
+        Assert.StartsWith("last fetch: none", lines[24]);
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
     public void WithoutOptionsTheGameRunsOnTheDefaultDataDirectory()
     {
         var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse([]).Options);
@@ -113,7 +184,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--ad-network", "--scene-settings", "--reachability-file" })
         {
             Assert.Contains(option, outcome.Output);
         }
