@@ -40,6 +40,7 @@ public class LocalAnalyticsServiceTests : IDisposable
 
         Assert.Equal(expected, answers.Select(a => a.Status));
         Assert.All(answers, a => Assert.Equal(Environment.CurrentManagedThreadId, a.Thread));
+        // On the engine's hand-driven clock: the answer lands in the first frame at or after the delay.
         Assert.All(answers, a => Assert.InRange(a.At - started, 0.5 - 1e-9, 0.5 + (1.0 / 60)));
     }
 
