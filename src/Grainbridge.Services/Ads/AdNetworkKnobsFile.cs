@@ -13,6 +13,11 @@ public static class AdNetworkKnobsFile
 {
     public static AdNetworkKnobs Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new AdNetworkKnobsException($"{path} is a directory, not a JSON file.");
+        }
+
         string text;
         try
         {

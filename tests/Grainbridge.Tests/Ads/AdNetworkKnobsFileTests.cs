@@ -1,4 +1,5 @@
 using Grainbridge.Services.Ads;
+using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Ads;
 
@@ -40,9 +41,12 @@ public class AdNetworkKnobsFileTests
     }
 
     [Fact]
-    public void AMissingFileIsOneMessageNamingIt()
+    public void AMissingFileOrADirectoryIsOneMessageNamingIt()
     {
-        var e = Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load("/nonexistent/net.json"));
-        Assert.StartsWith("/nonexistent/net.json cannot be read", e.Message);
+        using var dir = new TempDirectory();
+        string missing = dir.File("net.json");
+
+        Assert.StartsWith($"{missing} cannot be read", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(missing)).Message);
+        Assert.Equal($"{dir.Path} is a directory, not a JSON file.", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(dir.Path)).Message);
     }
 }

@@ -49,6 +49,29 @@ public class MediationManagerTests
     }
 
     [Fact]
+    public void ADisplayFailureTakesTheOverlayDownRunsTheRequestsCallbackOnceAndReloadsHalfASecondLater()
+    {
+        using var ads = AdGame.Boot().WithInterstitialReady();
+        int calls = 0;
+        API.ShowFull(() => calls++, "null");
+        Assert.True(ads.OverlayShown);
+        int loads = ads.Mediation.Inter.Loads.Count;
+
+        ads.Mediation.Inter.RaiseDisplayFailed();
+        Assert.False(ads.OverlayShown);
+        Assert.Equal(1, calls);
+        Assert.Null(ads.Manager._onFullClosed);
+
+        ads.StepGameSeconds(0.45);
+        Assert.Equal(loads, ads.Mediation.Inter.Loads.Count);
+        ads.StepGameSeconds(0.1);
+        Assert.Equal(loads + 1, ads.Mediation.Inter.Loads.Count);
+        ads.Mediation.Inter.RaiseHidden();
+        ads.StepSeconds(0.5);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
     public void FailedLoadsAreRetriedAfter2To64SecondsOfGameTimeAndALoadStartsAgainAt2()
     {
         using var ads = AdGame.Boot().Initialized();

@@ -33,6 +33,34 @@ public class SimulatedAdNetworkTests
         Assert.False(never.IsInitialized);
     }
 
+    [Fact]
+    public void TheSameSeedServesTheSameFillsAndRevenues()
+    {
+        static List<string> Serve(int seed)
+        {
+            using var e = new EngineFixture();
+            var network = new SimulatedAdNetwork(new ServiceContext(e.Runtime, null, seed), new AdNetworkKnobs
+            {
+                Interstitial = new FullScreenKnobs { FillRate = 0.5, LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.3 },
+            });
+            var served = new List<string>();
+            network.Interstitial.Loaded += (_, info) => served.Add($"{e.Runtime.Clock.FrameCount} fill {info.Revenue}");
+            network.Interstitial.LoadFailed += (_, _) => served.Add($"{e.Runtime.Clock.FrameCount} none");
+            for (int i = 0; i < 12; i++)
+            {
+                network.Interstitial.Load("i" + i);
+                e.Host.StepSeconds(0.4);
+            }
+
+            return served;
+        }
+
+        Assert.Equal(Serve(3), Serve(3));
+        Assert.NotEqual(Serve(3), Serve(4));
+        Assert.Contains(Serve(3), s => s.EndsWith("none"));
+        Assert.Contains(Serve(3), s => s.Contains("fill"));
+    }
+
     [Theory]
     [InlineData("de-DE", null, "DE")]
     [InlineData("pt-BR", null, "BR")]
