@@ -28,7 +28,8 @@ public sealed class DesktopWindow : IDisposable
 
     public bool ShouldClose => WindowShouldClose();
 
-    public bool IsMinimized => IsWindowMinimized();
+    /// <summary>Minimised or hidden: the player cannot see the game, so it is paused as an app sent to the background.</summary>
+    public bool IsMinimized => IsWindowMinimized() || IsWindowHidden();
 
     public bool IsFocused => IsWindowFocused();
 

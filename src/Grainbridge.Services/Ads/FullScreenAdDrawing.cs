@@ -16,6 +16,7 @@ public sealed class FullScreenAdDrawing
     public const string ScreenName = "HouseAdScreen";
     public const string CloseButtonName = "BtnCloseHouseAd";
     public const string VisitButtonName = "BtnVisitHouseAd";
+    public const string CloseEarlyButtonName = "BtnCloseHouseAdEarly";
 
     private static readonly Color Page = Color.FromBytes(0x1C, 0x17, 0x0C);
     private static readonly Color Ink = Color.FromBytes(0xF4, 0xF1, 0xEA);
@@ -37,9 +38,11 @@ public sealed class FullScreenAdDrawing
     /// <summary>
     /// Opens the advert page. <paramref name="onVisit"/> runs at each press of the visit control;
     /// <paramref name="onCountdownEnd"/> when the close button appears; <paramref name="onClose"/> once,
-    /// when it is pressed, after the page is gone.
+    /// when it is pressed, after the page is gone. With <paramref name="closeEarly"/> the page also has
+    /// a "close early" control during the countdown: it closes the page at once, and the countdown's
+    /// end never comes.
     /// </summary>
-    public GameObject Open(string formatLabel, int serial, double countdownSeconds, Action onVisit, Action onCountdownEnd, Action onClose)
+    public GameObject Open(string formatLabel, int serial, double countdownSeconds, Action onVisit, Action onCountdownEnd, Action onClose, bool closeEarly = false)
     {
         var page = Ui.Panel(_root(), ScreenName, Vector2.Zero, ScreenInfo.ReferenceSize, Page, blocksPointer: true).GameObject;
         var half = ScreenInfo.ReferenceSize / 2;
@@ -67,7 +70,7 @@ public sealed class FullScreenAdDrawing
         var close = Ui.Button(page, CloseButtonName, new Vector2(half.X - 60, -half.Y + 44), new Vector2(96, 64), "X", Ink, Dark, 32);
         close.GameObject.SetActive(false);
         bool closed = false;
-        close.OnClick(() =>
+        void Close()
         {
             if (closed)
             {
@@ -77,9 +80,21 @@ public sealed class FullScreenAdDrawing
             closed = true;
             page.Destroy();
             onClose();
-        });
+        }
 
-        Tick(countdown, close.GameObject, Math.Max(0, countdownSeconds), onCountdownEnd);
+        close.OnClick(Close);
+        GameObject? early = null;
+        if (closeEarly)
+        {
+            early = Ui.Button(page, CloseEarlyButtonName, new Vector2(0, half.Y - 70), new Vector2(300, 60), "CLOSE EARLY (NO REWARD)", Color.FromBytes(0x4A, 0x40, 0x2A), Muted, 18).GameObject;
+            early.GetComponent<Button>()!.OnClick(Close);
+        }
+
+        Tick(countdown, close.GameObject, Math.Max(0, countdownSeconds), () =>
+        {
+            early?.SetActive(false);
+            onCountdownEnd();
+        });
         return page;
     }
 

@@ -12,7 +12,8 @@ namespace Grainbridge.Services.Ads;
 /// ready advert consumes it: after a short presenting delay it covers the window as a phone's advert
 /// does — the platform layer sends the game lost focus and pause, steps no game frame while it covers,
 /// and sends resume and regained focus when it closes. A rewarded advert grants its reward when its
-/// countdown ends, before the close button can be pressed. Notifications are posted to the game's
+/// countdown ends, before the close button can be pressed; its "close early" control closes it before
+/// then and forfeits the reward. Notifications are posted to the game's
 /// scheduler, which stands still while the game is covered, so those raised meanwhile (displayed,
 /// revenue, clicks, reward, hidden) reach the game in that order on the first frame after the close.
 /// Showing an advert that is not ready, or one that fails to display (a share set by the knobs), raises
@@ -126,7 +127,8 @@ public sealed class SimulatedFullScreenAds : IRewardedAdUnits
                 unit.Showing = false;
                 Post(() => Hidden?.Invoke(unit.Id, info));
                 _platform.Uncover();
-            });
+            },
+            closeEarly: _format == AdFormats.Rewarded);
     }
 
     private FullScreenAdUnit Unit(string adUnitId)

@@ -125,6 +125,47 @@ public class SimulatedFullScreenAdsTests
         Assert.Equal(["displayed i", "paid i 0.010", "reward i", "hidden i"], log);
     }
 
+    [Theory]
+    [InlineData(AdFormats.Rewarded, true)]
+    [InlineData(AdFormats.Interstitial, false)]
+    [InlineData(AdFormats.AppOpen, false)]
+    public void OnlyARewardedAdvertCanBeClosedEarlyAndThatForfeitsTheReward(string format, bool hasCloseEarly)
+    {
+        using var e = new EngineFixture();
+        var (ads, log) = Units(e, format, Fills);
+        Ready(e, ads);
+        log.Clear();
+        ads.Show("i");
+        e.Host.StepSeconds(0.3);
+
+        var early = AdScreen(e).FindChild(FullScreenAdDrawing.CloseEarlyButtonName);
+        Assert.Equal(hasCloseEarly, early != null);
+        if (early == null)
+        {
+            return;
+        }
+
+        e.Host.Tap(early);
+        e.Host.StepSeconds(3);
+
+        Assert.False(e.Runtime.Platform.IsCovered);
+        Assert.Null(e.Runtime.Platform.Root.FindChild(FullScreenAdDrawing.ScreenName));
+        Assert.Equal(["displayed i", "paid i 0.010", "hidden i"], log);
+    }
+
+    [Fact]
+    public void TheEarlyCloseGoesWhenTheRewardIsGranted()
+    {
+        using var e = new EngineFixture();
+        var (ads, _) = Units(e, AdFormats.Rewarded, Fills);
+        Ready(e, ads);
+        ads.Show("i");
+        e.Host.StepSeconds(2.5);
+
+        Assert.False(AdScreen(e).FindChild(FullScreenAdDrawing.CloseEarlyButtonName)!.ActiveSelf);
+        Assert.True(AdScreen(e).FindChild(FullScreenAdDrawing.CloseButtonName)!.ActiveSelf);
+    }
+
     public static TheoryData<string, FullScreenKnobs, bool, string> Failures => new()
     {
         { "no fill", Fills with { FillRate = 0 }, true, "load failed i: No fill" },
