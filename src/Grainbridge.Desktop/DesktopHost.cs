@@ -7,7 +7,9 @@ using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Network;
 using Grainbridge.Services.RemoteConfig;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -94,7 +96,11 @@ public static class DesktopHost
                     Haptics = new DesktopHaptics(gamepad),
                     Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
                     RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
+                    Mediation = AdNetwork(context, options),
+                    Reachability = new MachineReachability(options.ReachabilityFile),
+                    HostLookup = new DnsHostLookup(),
                 },
+                AdSettings = options.AdSettings,
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
                 BoardFixturePath = options.BoardFixturePath,
@@ -131,5 +137,16 @@ public static class DesktopHost
         }
 
         return exitCode;
+    }
+
+    private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)
+    {
+        var network = new SimulatedAdNetwork(context, options.AdNetwork);
+        if (options.OpenAdDebugger)
+        {
+            network.Initialized += network.ShowMediationDebugger;
+        }
+
+        return network;
     }
 }

@@ -8,6 +8,8 @@ using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Services.RemoteConfig;
 
@@ -136,12 +138,36 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> _adNetwork = new("--ad-network")
+    {
+        Description = "Knobs of the simulated ad network as a JSON object: initDelaySeconds (or \"never\"), country, and per format (interstitial, rewarded, appOpen, banner, mRec) fillRate, latencyMinSeconds, latencyMaxSeconds, revenueMin, revenueMax; full-screen formats also displayFailureRate, presentSeconds, countdownSeconds; views refreshSeconds.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> _adDebugger = new("--ad-debugger")
+    {
+        Description = "Open the ad network's debugging screen (its units and their states) once the network has initialised.",
+    };
+
+    private readonly Option<string?> _sceneSettings = new("--scene-settings")
+    {
+        Description = "Developer option: a JSON object that overrides the ad layer's scene settings (Mode_maketing, Use_Consent, CheckConnectedToInternet, unit ids, format switches, ...).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _reachability = new("--reachability-file")
+    {
+        Description = "A file that overrides the network reachability while the game runs: 'offline', 'online' or 'auto' (absent: auto, from the network interfaces).",
+        HelpName = "FILE",
+    };
+
     public DesktopCommandLine()
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
             _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
+            _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -208,6 +234,14 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--replay: {e.Message}");
         }
+        catch (AdNetworkKnobsException e)
+        {
+            return CommandLineOutcome.Fail($"--ad-network: {PrintableText.Escape(e.Message)}");
+        }
+        catch (SceneSettingsException e)
+        {
+            return CommandLineOutcome.Fail($"--scene-settings: {PrintableText.Escape(e.Message)}");
+        }
     }
 
     private DesktopOptions Read(ParseResult result) => new()
@@ -235,6 +269,10 @@ public sealed class DesktopCommandLine
             NeverAnswer = result.GetValue(_analyticsNeverReady),
         },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
+        AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
+        OpenAdDebugger = result.GetValue(_adDebugger),
+        AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
+        ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };
 
     /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>

@@ -1,6 +1,8 @@
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Services.RemoteConfig;
 
@@ -46,4 +48,14 @@ public sealed record DesktopOptions
     public AnalyticsSettings Analytics { get; init; } = new();
 
     public string? BoardFixturePath { get; init; }
+
+    public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
+
+    /// <summary>Open the ad network's debugging screen once it has initialised.</summary>
+    public bool OpenAdDebugger { get; init; }
+
+    public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
+
+    /// <summary>The file a person edits to override the reachability; null: the network interfaces alone.</summary>
+    public string? ReachabilityFile { get; init; }
 }

@@ -30,6 +30,10 @@ public class CanvasManager : Component
 
     public Texture2D? textureBlock;
     public Color[]? sandPixelsColor;
+
+    // One preview texture and buffer per preview size met (the base shapes come in three).
+    private readonly List<(Texture2D Texture, Color[] Pixels)> _previews = new();
+
     public Image? imgBlock;
     public SpriteRenderer? imgBlock2;
     public GameObject? Menu;
@@ -222,7 +226,8 @@ public class CanvasManager : Component
 
     /// <summary>
     /// Redraws the next-block preview from the next block's base shape, unturned, drawn and shaded as
-    /// the board will draw it when it arrives.
+    /// the board will draw it when it arrives. Every cell of the shape is written, so the texture and
+    /// colour buffer of a preview of the same size are reused rather than made for every block.
     /// </summary>
     public void GetMatrixBlock(Color color)
     {
@@ -230,8 +235,7 @@ public class CanvasManager : Component
         int rows = shape.GetLength(0);
         int cols = shape.GetLength(1);
         int cell = KeySave.LengBlock;
-        sandPixelsColor = new Color[rows * cols * cell * cell];
-        textureBlock = new Texture2D(cols * cell, rows * cell, FilterMode.Point) { Wrap = WrapMode.Clamp };
+        (textureBlock, sandPixelsColor) = PreviewOfSize(cols * cell, rows * cell);
         for (int valX = 0; valX < cols; valX++)
         {
             for (int valY = 0; valY < rows; valY++)
@@ -257,6 +261,21 @@ public class CanvasManager : Component
         }
 
         AnimBlockUI?.SetTrigger(RunTrigger);
+    }
+
+    private (Texture2D Texture, Color[] Pixels) PreviewOfSize(int width, int height)
+    {
+        foreach (var preview in _previews)
+        {
+            if (preview.Texture.Width == width && preview.Texture.Height == height)
+            {
+                return preview;
+            }
+        }
+
+        var made = (new Texture2D(width, height, FilterMode.Point) { Wrap = WrapMode.Clamp }, new Color[width * height]);
+        _previews.Add(made);
+        return made;
     }
 
     /// <summary>Fills one shape cell of the preview buffer, shaded by the running game's grain pattern.</summary>

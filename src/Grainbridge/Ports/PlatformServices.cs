@@ -13,6 +13,13 @@ public sealed class PlatformServices : IDisposable
 
     public IHaptics Haptics { get; init; } = new NullHaptics();
 
+    /// <summary>The ad-mediation service; without one, the service never initialises and no advert is ever ready.</summary>
+    public IMediationService Mediation { get; init; } = new UnavailableMediation();
+
+    public IReachability Reachability { get; init; } = new AlwaysReachable();
+
+    public IHostLookup HostLookup { get; init; } = new NoHostLookup();
+
     public void Dispose()
     {
         var ports = typeof(PlatformServices).GetProperties()
@@ -82,5 +89,15 @@ public sealed class PlatformServices : IDisposable
         public void PlayContinuous(float intensity, float sharpness, float seconds)
         {
         }
+    }
+
+    private sealed class AlwaysReachable : IReachability
+    {
+        public NetworkReachability Current => NetworkReachability.ViaLocalAreaNetwork;
+    }
+
+    private sealed class NoHostLookup : IHostLookup
+    {
+        public Task<bool> ResolvesAsync(string hostName, TimeSpan timeout) => Task.FromResult(false);
     }
 }

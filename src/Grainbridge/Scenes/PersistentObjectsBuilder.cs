@@ -3,19 +3,23 @@ using Grainbridge.Engine;
 namespace Grainbridge.Scenes;
 
 /// <summary>
-/// The objects that outlive scene loads: the ad facade (with the analytics controller and the remote
-/// settings beside it on a child) and the audio manager. Every scene that may be
-/// the first one builds them; a copy made by a later scene removes itself.
+/// The objects that outlive scene loads: the ad facade with its children (analytics, mediation,
+/// consent, attribution and the ad layer's panels), the transition overlay and the audio manager.
+/// Every scene that may be the first one builds them; a facade made by a later scene removes itself
+/// with its children, and the overlay is built only while none exists.
 /// </summary>
-public static class PersistentObjectsBuilder
+public sealed class PersistentObjectsBuilder(AdSceneSettings adSettings)
 {
-    public static void Build()
+    public AdSceneSettings AdSettings { get; } = adSettings;
+
+    public void Build()
     {
-        var facade = new GameObject("API");
-        var api = facade.AddComponent<API>();
-        var analytics = new GameObject("Analytics", facade);
-        api.AnalyticsController = analytics.AddComponent<AnalyticsController>();
-        analytics.AddComponent<RemoteSettings>();
+        BuildFacade();
+        if (LoadingTransition.Instance == null)
+        {
+            AdLayerBuilder.BuildTransitionOverlay(AdSettings);
+        }
+
         var audio = new GameObject("AudioManager");
         var manager = audio.AddComponent<AudioManager>();
         Audio.GameClips.Shared.ApplyTo(manager);
@@ -23,5 +27,23 @@ public static class PersistentObjectsBuilder
         var music = new GameObject("Music", audio).AddComponent<AudioSource>();
         music.Loop = true;
         manager.MusicMenu = music;
+    }
+
+    private void BuildFacade()
+    {
+        var root = new GameObject("API");
+        var api = root.AddComponent<API>();
+        AdSettings.ApplyTo(api);
+
+        var analyticsObject = new GameObject("Analytics", root);
+        api.AnalyticsController = analyticsObject.AddComponent<AnalyticsController>();
+        analyticsObject.AddComponent<RemoteSettings>();
+
+        var mediation = new GameObject("MediationManager", root).AddComponent<MediationManager>();
+        AdSettings.ApplyTo(mediation);
+        new GameObject("ConsentManager", root).AddComponent<ConsentManager>();
+        api.AttributionManager = new GameObject("AttributionManager", root).AddComponent<AttributionManager>();
+
+        AdLayerBuilder.BuildPanels(root, api, mediation);
     }
 }

@@ -112,6 +112,57 @@ public class CommandLineTests
         Assert.Equal("", error.ToString());
     }
 
+    [Theory]
+    [InlineData("--ad-network", """{ "interstitial": { "fillRate": 2 } }""", "\"interstitial.fillRate\" must be from 0 to 1")]
+    [InlineData("--ad-network", """{ "speed": 1 }""", "unknown key \"speed\"")]
+    [InlineData("--scene-settings", """{ "Use_Consent": "yes" }""", "\"Use_Consent\" must be true or false")]
+    [InlineData("--scene-settings", """{ "use_consent": true }""", "unknown key \"use_consent\"")]
+    public void AnUnusableAdNetworkOrSceneSettingsFileIsOneMessageNamingTheKey(string option, string json, string expected)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, json);
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"{option}: {file}: ", outcome.Error);
+        Assert.Contains(expected, outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--ad-network")]
+    [InlineData("--scene-settings")]
+    public void AKeyWithControlCharactersIsEchoedEscaped(string option)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, "{ \"\\u001b[2J\\nforged line\": 1 }");
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("unknown key", outcome.Error);
+        Assert.DoesNotContain('\u001b', outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Fact]
+    public void AdNetworkSceneSettingsAndReachabilityFilesArriveInTheOptions()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("net.json"), """{ "initDelaySeconds": "never", "country": "SE" }""");
+        File.WriteAllText(dir.File("scene.json"), """{ "Mode_maketing": true, "ad_Full": "inter-7" }""");
+
+        var o = new DesktopCommandLine().Parse(
+            ["--ad-network", dir.File("net.json"), "--ad-debugger", "--scene-settings", dir.File("scene.json"), "--reachability-file", dir.File("switch")]).Options!;
+
+        Assert.Equal((null, "SE"), (o.AdNetwork.InitDelaySeconds, o.AdNetwork.Country));
+        Assert.Equal((true, "inter-7", false), (o.AdSettings.Mode_maketing, o.AdSettings.ad_Full, o.AdSettings.Use_Consent));
+        Assert.Equal((dir.File("switch"), true), (o.ReachabilityFile, o.OpenAdDebugger));
+    }
+
     [Fact]
     public void GoodValuesArriveInTheOptions()
     {
@@ -175,7 +226,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file", "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi" })
         {
             Assert.Contains(option, outcome.Output);
         }

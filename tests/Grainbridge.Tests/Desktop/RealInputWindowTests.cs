@@ -45,7 +45,11 @@ public sealed class RealInputWindowTests : IDisposable
         Skip.IfNot(XdotoolInstalled(), NoXdotool);
         string record = _dir.File("session.replay");
         string data = _dir.File("data");
-        var error = Start("--data-dir", data, "--seed", "5", "--record", record);
+        // An ad network that never starts: the pause button then opens the settings at once, with no
+        // interstitial in front of them.
+        string noAdverts = _dir.File("no-adverts.json");
+        File.WriteAllText(noAdverts, """{ "initDelaySeconds": "never" }""");
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", noAdverts);
         _window = WaitForWindow();
         Xdotool("windowraise", _window);
         // The game scene comes in half a second (30 frames at the loading screen's 60 a second) after
@@ -73,8 +77,9 @@ public sealed class RealInputWindowTests : IDisposable
         }
 
         string[] lines = File.ReadAllLines(record);
-        Assert.Contains(lines, l => l.EndsWith(" key-down Escape", StringComparison.Ordinal));
-        Assert.Contains(lines, l => l.EndsWith(" key-up Escape", StringComparison.Ordinal));
+        Assert.True(
+            lines.Any(l => l.EndsWith(" key-down Escape", StringComparison.Ordinal)) && lines.Any(l => l.EndsWith(" key-up Escape", StringComparison.Ordinal)),
+            "Escape was not recorded:\n" + string.Join("\n", lines));
         Assert.StartsWith("frames ", lines[^1]);
     }
 
