@@ -11,5 +11,7 @@ public static class GamePlatform
 
     public static IHaptics Haptics => Services.Haptics;
 
+    public static ILeaderboardService Leaderboard => Services.Leaderboard;
+
     internal static void Use(PlatformServices services) => _services = services;
 }

@@ -7,6 +7,8 @@ public sealed class PlatformServices
 
     public IHaptics Haptics { get; init; } = new NullHaptics();
 
+    public ILeaderboardService Leaderboard { get; init; } = new NullLeaderboard();
+
     private sealed class NullAnalytics : IAnalyticsService
     {
         public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
@@ -17,6 +19,22 @@ public sealed class PlatformServices
     private sealed class NullHaptics : IHaptics
     {
         public void PlayContinuous(float intensity, float sharpness, float seconds)
+        {
+        }
+    }
+
+    /// <summary>No leaderboard service: nothing ever answers, as with a platform that has none.</summary>
+    private sealed class NullLeaderboard : ILeaderboardService
+    {
+        public void SignIn(Action<bool> completed)
+        {
+        }
+
+        public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+        {
+        }
+
+        public void ShowLeaderboard()
         {
         }
     }
