@@ -4,7 +4,7 @@ namespace Grainbridge.Engine;
 /// One running engine: clock, scene objects, routines, tweens, input, settings, random source and log.
 /// A host creates it, then calls <see cref="Step"/> once per simulation frame. Frame order: input
 /// snapshot, pointer events of the interface, start and per-frame calls of every active component in
-/// creation order, timed routines, tweens, destruction of objects queued during the frame.
+/// creation order, timed routines, scheduled actions, tweens, destruction of objects queued during the frame.
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class EngineRuntime : IDisposable
         Settings = options.Settings ?? new StoredSettings(options.SettingsPath, Log);
         Random = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
+        Scheduler = new ActionScheduler(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Input = new InputState();
@@ -54,6 +55,9 @@ public sealed class EngineRuntime : IDisposable
     public RandomSource Random { get; }
 
     public RoutineScheduler Routines { get; }
+
+    /// <summary>Actions with no owning object, for the next frame or after game or real time; services answer through it.</summary>
+    public ActionScheduler Scheduler { get; }
 
     public TweenRunner Tweens { get; }
 
@@ -82,6 +86,7 @@ public sealed class EngineRuntime : IDisposable
         Events.ProcessPointer();
         RunUpdates();
         Routines.RunFrame();
+        Scheduler.RunFrame();
         Tweens.RunFrame();
         Scenes.RunFrame();
         FlushDestroyQueue();

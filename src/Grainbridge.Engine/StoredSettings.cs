@@ -8,6 +8,7 @@ namespace Grainbridge.Engine;
 /// WAL mode with synchronous NORMAL: every write is committed before it returns, so killing the
 /// process loses nothing, and a write is cheap enough to make inside a frame. <see cref="Save"/>
 /// checkpoints the log into the main file with a full sync. Without a path the values live in memory.
+/// The file is opened through <see cref="GameDatabase"/>, which also handles a damaged one.
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
@@ -16,7 +17,6 @@ public sealed class StoredSettings : IDisposable
     private const string TextType = "text";
 
     private readonly Dictionary<string, (string Type, object Value)> _cache = new();
-    private readonly DebugLog? _log;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
@@ -24,38 +24,12 @@ public sealed class StoredSettings : IDisposable
     public StoredSettings(string? path, DebugLog? log = null)
     {
         DatabasePath = path;
-        _log = log;
         if (path == null)
         {
             return;
         }
 
-        try
-        {
-            Open(path);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
-        {
-            // Not a database (26) or a damaged one (11): keep the file for inspection, start clean.
-            Close();
-            string aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-            File.Move(path, aside, overwrite: true);
-            foreach (var suffix in new[] { "-wal", "-shm" })
-            {
-                if (File.Exists(path + suffix))
-                {
-                    File.Move(path + suffix, aside + suffix, overwrite: true);
-                }
-            }
-
-            _log?.Warning($"Settings database {path} was unreadable ({e.Message}); moved to {aside}, starting with defaults");
-            OpenOrFail(path);
-        }
-        catch (SqliteException e)
-        {
-            Close();
-            throw new DataDirectoryException($"Cannot open the settings database {path}: {e.Message}", e);
-        }
+        _connection = GameDatabase.Open(path, log, Load);
     }
 
     /// <summary>The SQLite file, shared with the local service stand-ins; null when in memory.</summary>
@@ -104,34 +78,17 @@ public sealed class StoredSettings : IDisposable
 
     public void Dispose() => Close();
 
-    private void OpenOrFail(string path)
+    /// <summary>Creates the table, fills the cache and prepares the statements; may run twice if the first file was damaged.</summary>
+    private void Load(SqliteConnection connection)
     {
-        try
+        using (var create = connection.CreateCommand())
         {
-            Open(path);
+            create.CommandText = "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value NOT NULL);";
+            create.ExecuteNonQuery();
         }
-        catch (SqliteException e)
-        {
-            Close();
-            throw new DataDirectoryException($"Cannot open the settings database {path}: {e.Message}", e);
-        }
-    }
-
-    private void Open(string path)
-    {
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        Execute("CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value NOT NULL);");
 
         _cache.Clear();
-        using (var read = _connection.CreateCommand())
+        using (var read = connection.CreateCommand())
         {
             read.CommandText = "SELECT key, type, value FROM settings;";
             using var reader = read.ExecuteReader();
@@ -149,7 +106,8 @@ public sealed class StoredSettings : IDisposable
             }
         }
 
-        _upsert = _connection.CreateCommand();
+        _upsert?.Dispose();
+        _upsert = connection.CreateCommand();
         _upsert.CommandText = "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value) " +
                               "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
         _upsert.Parameters.Add("$key", SqliteType.Text);
@@ -157,7 +115,8 @@ public sealed class StoredSettings : IDisposable
         _upsert.Parameters.Add("$value", SqliteType.Blob);
         _upsert.Prepare();
 
-        _delete = _connection.CreateCommand();
+        _delete?.Dispose();
+        _delete = connection.CreateCommand();
         _delete.CommandText = "DELETE FROM settings WHERE key = $key;";
         _delete.Parameters.Add("$key", SqliteType.Text);
         _delete.Prepare();

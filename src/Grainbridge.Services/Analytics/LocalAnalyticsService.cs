@@ -61,18 +61,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     private SqliteCommand Open()
     {
-        _connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        _connection = GameDatabase.Open(DatabasePath, prepare: static c =>
         {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-            DefaultTimeout = 5,
-        }.ToString());
-        _connection.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("PRAGMA synchronous=NORMAL;");
-        Execute(AnalyticsEventTable.CreateSql);
-
+            using var create = c.CreateCommand();
+            create.CommandText = AnalyticsEventTable.CreateSql;
+            create.ExecuteNonQuery();
+        });
         _insert = _connection.CreateCommand();
         _insert.CommandText = AnalyticsEventTable.InsertSql;
         _insert.Parameters.Add("$name", SqliteType.Text);
@@ -81,13 +75,6 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         _insert.Parameters.Add("$frame", SqliteType.Integer);
         _insert.Prepare();
         return _insert;
-    }
-
-    private void Execute(string sql)
-    {
-        using var command = _connection!.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
     }
 
     private void Close()

@@ -9,7 +9,7 @@ namespace Grainbridge.Boot;
 /// </summary>
 public static class GameBoot
 {
-    public const string DatabaseFileName = "grainbridge.db";
+    public const string DatabaseFileName = GameDatabase.FileName;
     public const string LogFileName = "grainbridge.log";
 
     public static EngineRuntime Start(GameBootOptions options)
