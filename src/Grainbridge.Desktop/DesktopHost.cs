@@ -6,6 +6,7 @@ using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Leaderboard;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -26,6 +27,11 @@ public static class DesktopHost
         if (options.ListEvents)
         {
             return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output);
+        }
+
+        if (options.ListScores)
+        {
+            return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output);
         }
 
         if (!DisplayCheck.HasDisplay())

@@ -62,6 +62,23 @@ public sealed class DesktopCommandLine
         Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
     };
 
+    private readonly Option<bool> _listScores = new("--list-scores")
+    {
+        Description = "Print the stored leaderboard of the data directory, one ranked player a line, and exit.",
+    };
+
+    private readonly Option<bool> _leaderboardSignInFails = new("--leaderboard-sign-in-fails")
+    {
+        Description = "The local leaderboard service refuses every sign-in, as with no account or no connection.",
+    };
+
+    private readonly Option<string?> _playerName = new("--player-name")
+    {
+        Description = "The name the leaderboard shows for you, kept from now on (until then your account's name).",
+        HelpName = "NAME",
+        CustomParser = ParsePlayerName,
+    };
+
     private readonly Option<string?> _boardFixture = new("--board-fixture")
     {
         Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
@@ -72,7 +89,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listScores, _leaderboardSignInFails, _playerName, _boardFixture,
         };
         Command.Validators.Add(r =>
         {
@@ -125,6 +142,9 @@ public sealed class DesktopCommandLine
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
+        ListScores = result.GetValue(_listScores),
+        LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
+        PlayerName = result.GetValue(_playerName),
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
     };
 
@@ -132,6 +152,18 @@ public sealed class DesktopCommandLine
     {
         BoardFixture.Check(path, Scenes.Palette.Sand.Length);
         return path;
+    }
+
+    private static string? ParsePlayerName(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Services.Leaderboard.PlayerName.Clean(text) is string name)
+        {
+            return name;
+        }
+
+        r.AddError("--player-name: the name has no letters to show; give one such as --player-name Ada.");
+        return null;
     }
 
     private static T? ParseWhole<T>(ArgumentResult r, T minimum)

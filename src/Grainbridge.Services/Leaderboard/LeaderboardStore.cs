@@ -33,9 +33,15 @@ public sealed class LeaderboardStore
 
     private readonly SqliteConnection _connection;
 
+    /// <summary>A store on a connection whose tables <see cref="CreateTables"/> made.</summary>
     public LeaderboardStore(SqliteConnection connection)
     {
         _connection = connection;
+    }
+
+    /// <summary>Makes the tables when missing; meant as the preparation of <see cref="Engine.GameDatabase.Open"/>.</summary>
+    public static void CreateTables(SqliteConnection connection)
+    {
         using var create = connection.CreateCommand();
         create.CommandText = CreateSql;
         create.ExecuteNonQuery();

@@ -18,6 +18,7 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--player-name", " \u200B\t" }, "--player-name: the name has no letters")]
     public void ABadValueIsOneMessageNamingTheOptionWithExitCode2(string[] args, string expected)
     {
         var outcome = new DesktopCommandLine().Parse(args);
@@ -87,12 +88,13 @@ public class CommandLineTests
         File.WriteAllLines(script, ["10 pointer-down 270 480", "12 pointer-up 270 480"]);
 
         var outcome = new DesktopCommandLine().Parse(
-            ["--data-dir", dir.Path, "--seed", "-7", "--frames", "120", "--screenshot", "out/shot.png", "--script", script, "--stats"]);
+            ["--data-dir", dir.Path, "--seed", "-7", "--frames", "120", "--screenshot", "out/shot.png", "--script", script, "--stats", "--player-name", " Ada\n Lovelace ", "--leaderboard-sign-in-fails"]);
 
         var o = Assert.IsType<DesktopOptions>(outcome.Options);
         Assert.Equal((dir.Path, -7, 120L, true), (o.DataDirectory, o.Seed, o.Frames, o.PrintStats));
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal([ScriptEventKind.PointerDown, ScriptEventKind.PointerUp], o.Script!.Events.Select(e => e.Kind));
+        Assert.Equal(("Ada Lovelace", true, false), (o.PlayerName, o.LeaderboardSignInFails, o.ListScores));
     }
 
     [Fact]
@@ -110,7 +112,7 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--board-fixture" })
+        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-scores", "--leaderboard-sign-in-fails", "--player-name", "--board-fixture" })
         {
             Assert.Contains(option, outcome.Output);
         }

@@ -1,3 +1,4 @@
+using Grainbridge.Engine;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -8,15 +9,7 @@ public class LeaderboardStoreTests
 {
     private static readonly DateTime Noon = new(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc);
 
-    private static SqliteConnection Open(string path)
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        connection.Open();
-        using var wal = connection.CreateCommand();
-        wal.CommandText = "PRAGMA journal_mode=WAL;";
-        wal.ExecuteNonQuery();
-        return connection;
-    }
+    private static SqliteConnection Open(string path) => GameDatabase.Open(path, prepare: LeaderboardStore.CreateTables);
 
     private static string[] Lines(IEnumerable<LeaderboardEntry> entries) =>
         entries.Select(e => $"{e.Rank} {e.Player} {e.Score} {e.ReachedAtUtc:HH:mm}").ToArray();
@@ -101,7 +94,7 @@ public class LeaderboardStoreTests
         Assert.Equal(2, LeaderboardScoreList.Print(path, output));
         Assert.Contains("No game database", output.ToString());
 
-        using (var connection = Open(path))
+        using (var connection = GameDatabase.Open(path))
         {
             using var other = connection.CreateCommand();
             other.CommandText = "CREATE TABLE settings (key TEXT);";
