@@ -10,7 +10,7 @@ namespace Grainbridge.Services.Leaderboard;
 /// rather than the game's, listing the best players with rank, name, best score and the day it was
 /// reached; the player's own line is marked, and listed below the others when it ranks lower. Built
 /// of interface nodes under the platform's root; while it is open the game is covered (in the
-/// background, as on a phone), and its close button uncovers it.
+/// background, as on a phone), and its close button, Escape or Enter uncovers it.
 /// </summary>
 public sealed class LeaderboardScreen
 {
@@ -27,16 +27,12 @@ public sealed class LeaderboardScreen
     private static readonly Color Tint = new(0.0f, 0.44f, 0.96f, 1f);
     private static readonly Color Stripe = new(0.9f, 0.915f, 0.94f, 1f);
 
-    private readonly GameObject _platformRoot;
-    private readonly Action _cover;
-    private readonly Action _uncover;
+    private readonly PlatformLayer _platform;
     private GameObject? _open;
 
-    public LeaderboardScreen(GameObject platformRoot, Action cover, Action uncover)
+    public LeaderboardScreen(PlatformLayer platform)
     {
-        _platformRoot = platformRoot;
-        _cover = cover;
-        _uncover = uncover;
+        _platform = platform;
     }
 
     public bool IsOpen => _open != null;
@@ -48,8 +44,8 @@ public sealed class LeaderboardScreen
             return;
         }
 
-        _cover();
-        var root = Ui.Panel(_platformRoot, RootName, Vector2.Zero, ScreenInfo.ReferenceSize, new Color(0f, 0f, 0f, 0.6f), blocksPointer: true).GameObject;
+        _platform.Cover();
+        var root = Ui.Panel(_platform.Root, RootName, Vector2.Zero, ScreenInfo.ReferenceSize, new Color(0f, 0f, 0f, 0.6f), blocksPointer: true).GameObject;
         Ui.Panel(root, "LeaderboardSheet", Ui.At(270, 486), new Vector2(500, 860), Sheet, cornerRadius: 26);
         _open = root;
 
@@ -81,6 +77,7 @@ public sealed class LeaderboardScreen
         }
 
         Ui.Button(root, CloseButtonName, Ui.At(270, 860), new Vector2(300, 64), "Done", Tint, Sheet, 28).OnClick(Close);
+        root.AddComponent<LeaderboardScreenKeys>().Close = Close;
     }
 
     public void Close()
@@ -90,9 +87,11 @@ public sealed class LeaderboardScreen
             return;
         }
 
+        // Gone at once, so the game comes back with nothing of the screen left over it.
         _open.Destroy(immediate: true);
+
         _open = null;
-        _uncover();
+        _platform.Uncover();
     }
 
     private static void Row(GameObject root, LeaderboardEntry entry, float y, bool own)

@@ -21,15 +21,15 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     private readonly DebugLog _log;
     private readonly SqliteConnection _connection;
     private readonly LeaderboardStore _store;
-    private readonly LeaderboardScreen? _screen;
+    private readonly LeaderboardScreen _screen;
 
-    public LocalLeaderboardService(LocalLeaderboardOptions options, ActionScheduler scheduler, DebugLog log, string? databasePath, LeaderboardScreen? screen)
+    public LocalLeaderboardService(LocalLeaderboardOptions options, ServiceContext context)
     {
         _options = options;
-        _scheduler = scheduler;
-        _log = log;
-        _screen = screen;
-        _connection = GameDatabase.Open(databasePath, log, LeaderboardStore.CreateTables);
+        _scheduler = context.Scheduler;
+        _log = context.Log;
+        _screen = new LeaderboardScreen(context.Platform);
+        _connection = context.OpenDatabase(LeaderboardStore.CreateTables);
         _store = new LeaderboardStore(_connection);
         if (PlayerName.Clean(options.ChosenPlayerName) is string chosen)
         {
@@ -71,7 +71,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
             return;
         }
 
-        if (_screen == null || _screen.IsOpen)
+        if (_screen.IsOpen)
         {
             return;
         }
@@ -86,8 +86,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         }
     }
 
-    public IReadOnlyList<LeaderboardEntry> Ranking(string leaderboardId, int top) => _store.Ranking(leaderboardId, top, Player);
-
+    // The screen goes with the engine it was built on; the game is not brought back on the way out.
     public void Dispose() => _connection.Dispose();
 
     private bool Record(long score, string leaderboardId)

@@ -1,0 +1,197 @@
+using Grainbridge.Engine;
+using Grainbridge.Ports;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Leaderboard;
+using Grainbridge.Tests.Screens;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Leaderboard;
+
+/// <summary>The game with the local leaderboard service: sign-in, scores in the game's database, the covering screen.</summary>
+public class LocalLeaderboardServiceTests
+{
+    private const string Classic = PersistentObjectsBuilder.ClassicLeaderboardId;
+
+    private static readonly DateTime Start = new(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc);
+
+    private static Func<ServiceContext, PlatformServices> Local(bool signInFails = false, string? name = "Ada")
+    {
+        var now = Start;
+        var options = new LocalLeaderboardOptions
+        {
+            ShownLeaderboard = Classic,
+            SignInFails = signInFails,
+            ChosenPlayerName = name,
+            AccountName = "account",
+            UtcNow = () => now = now.AddMinutes(1),
+        };
+        return context => new PlatformServices { Leaderboard = new LocalLeaderboardService(options, context) };
+    }
+
+    /// <summary>A later launch on <paramref name="dataDir"/>, stepped until the start-up sign-in has answered.</summary>
+    private static TestGame SignedIn(Func<ServiceContext, PlatformServices> services, string? dataDir = null)
+    {
+        var first = TestGame.Boot(services: services, dataDir: dataDir);
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        var game = first.Restart();
+        game.Host.StepSeconds(0.5);
+        return game;
+    }
+
+    private static string[] Listing(string dataDirectory)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LeaderboardScoreList.Print(GameDatabase.PathIn(dataDirectory), output));
+        return output.ToString().TrimEnd().Split(Environment.NewLine);
+    }
+
+    [Fact]
+    public void ScoresSurviveAKillRightAfterThePostReturnsAndARestart()
+    {
+        using var crashed = new TempDirectory();
+        var game = SignedIn(Local());
+        Assert.True(LeaderboardManager.Ins!.loginSuccessful);
+
+        foreach (int score in new[] { 420, 860, 1310 })
+        {
+            LeaderboardManager.Ins.PostValueOnLeaderBoard(score);
+        }
+
+        // The files as they lie on disk right now, before any completion ran, are what a killed process leaves behind.
+        foreach (var f in Directory.GetFiles(game.DataDirectory))
+        {
+            File.Copy(f, Path.Combine(crashed.Path, Path.GetFileName(f)));
+        }
+
+        Assert.Equal(["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z"], Listing(crashed.Path));
+        game.Step();
+        Assert.Equal(3, game.Runtime.Log.Lines.Count(l => l.Text == LeaderboardManager.UploadedLog));
+
+        using var again = game.Restart();
+        again.Host.StepSeconds(0.5);
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(900, "weekly");
+        again.Step();
+        Assert.Equal(
+            ["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z", "weekly 1 \"Ada\" 900 2026-12-23T18:01:00Z"],
+            Listing(again.DataDirectory));
+    }
+
+    [Fact]
+    public void ARefusedSignInPostsNothingAndTheScreenShowsNothingYetHoldsBackInterstitials()
+    {
+        using var game = SignedIn(Local(signInFails: true));
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.SignInFailedLog));
+
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(500);
+        game.Host.StepSeconds(0.5);
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.SignInForPostFailedLog));
+
+        API.AppLeaving = 0;
+        game.Tap("BtnLeaderboard");
+
+        Assert.Equal(15, API.AppLeaving);
+        Assert.True(game.Runtime.Log.Contains(LocalLeaderboardService.NotSignedInLog));
+        Assert.Null(game.Runtime.FindObject(LeaderboardScreen.RootName));
+        Assert.False(game.Runtime.Platform.IsCovered);
+        Assert.Equal(["No scores have been posted yet."], Listing(game.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMenuButtonOpensTheRankedScreenOverTheGameAndClosingItBringsTheGameBack(bool byEscape)
+    {
+        using var dir = new TempDirectory();
+        using (var connection = GameDatabase.Open(GameDatabase.PathIn(dir.Path), prepare: LeaderboardStore.CreateTables))
+        {
+            var store = new LeaderboardStore(connection);
+            for (int i = 1; i <= 11; i++)
+            {
+                store.Record(Classic, $"Rival {i}", 1000 - i, Start);
+            }
+
+            store.Record(Classic, "Ada", 12, Start);
+        }
+
+        using var game = SignedIn(Local(), dir.Path);
+        var journal = new GameObject("Journal").AddComponent<JournalComponent>().Journal;
+        game.Step();
+        journal.Clear();
+        double gameTime = game.Runtime.Clock.TimeAsDouble;
+
+        game.Tap("BtnLeaderboard");
+        game.Step(30);
+
+        // The game went to the background at the click and stepped no frame since.
+        Assert.Equal(["c.Focus:False", "c.Pause:True"], journal.Skip(journal.IndexOf("c.Focus:False")).ToArray());
+        Assert.Equal(gameTime, game.Runtime.Clock.TimeAsDouble, 9);
+        Assert.True(game.Runtime.Platform.IsCovered);
+        for (int rank = 1; rank <= 10; rank++)
+        {
+            Assert.NotNull(game.Runtime.FindObject($"LeaderboardRow{rank}"));
+        }
+
+        Assert.Null(game.Runtime.FindObject("LeaderboardRow11"));
+        var own = game.Object(LeaderboardScreen.OwnRowMarkName).Parent!;
+        Assert.Equal("LeaderboardRow12", own.Name);
+        Assert.Equal("Ada", own.FindChild("LeaderboardRow12Player")!.GetComponent<Text>()!.Value);
+
+        journal.Clear();
+        if (byEscape)
+        {
+            game.Press(Key.Escape);
+        }
+        else
+        {
+            game.Tap(LeaderboardScreen.CloseButtonName);
+        }
+
+        Assert.Null(game.Runtime.FindObject(LeaderboardScreen.RootName));
+        Assert.False(game.Runtime.Platform.IsCovered);
+        Assert.Equal(["c.Pause:False", "c.Focus:True"], journal.Take(2).ToArray());
+        Assert.Equal(15, API.AppLeaving);
+        game.Step();
+        Assert.Contains(journal, line => line.StartsWith("c.Update@", StringComparison.Ordinal));
+        Assert.True(game.Shown("Menu"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedClassicGamePostsItsScoreAndAChallengeDoesNot(bool challenge)
+    {
+        using var dir = new TempDirectory();
+        string band = dir.File("band.txt");
+        File.WriteAllLines(band, [new string('0', 80), new string('0', 80)]);
+        var first = TestGame.Boot(dataDir: dir.Path, services: Local());
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        first.Dispose();
+        using var game = TestGame.Boot(dataDir: dir.Path, services: Local(), boardFixture: band);
+        game.Host.StepSeconds(0.5);
+
+        game.Tap(challenge ? "BtnChallenge" : "BtnClassic");
+        game.Tap("PanelTapToPlay");
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (PlayerController.IsPlay)
+            {
+                game.Host.Press(Key.Down);
+            }
+
+            return game.Shown("LoseManager");
+        }, maxFrames: 20_000));
+        game.Step();
+
+        var lines = Listing(dir.Path);
+        if (challenge)
+        {
+            Assert.Equal(["No scores have been posted yet."], lines);
+        }
+        else
+        {
+            Assert.True(GameManager.TotalCheckPoint > 0);
+            Assert.StartsWith($"grainbridge.classic 1 \"Ada\" {GameManager.TotalCheckPoint} ", Assert.Single(lines));
+            Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+        }
+    }
+}
