@@ -26,7 +26,7 @@ public static class DesktopHost
     {
         if (options.ListEvents)
         {
-            return AnalyticsEventList.Print(Path.Combine(options.DataDirectory, GameBoot.DatabaseFileName), output);
+            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output);
         }
 
         if (options.ListScores)
@@ -51,10 +51,11 @@ public static class DesktopHost
                 DataDirectory = options.DataDirectory,
                 Seed = options.Seed,
                 AudioBackend = new RecordingAudioBackend(device),
-                Services = new PlatformServices
+                ServicesFactory = context => new PlatformServices
                 {
                     Haptics = new DesktopHaptics(gamepad),
-                    Analytics = LocalAnalyticsService.InDataDirectory(options.DataDirectory),
+                    Analytics = new LocalAnalyticsService(context),
+                    Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
                 },
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
@@ -81,4 +82,11 @@ public static class DesktopHost
             return new DesktopLoop(runtime, window, device, gamepad, options, output, error).Run();
         }
     }
+
+    private static LocalLeaderboardOptions LeaderboardOptions(DesktopOptions options) => new()
+    {
+        ShownLeaderboard = Scenes.PersistentObjectsBuilder.ClassicLeaderboardId,
+        SignInFails = options.LeaderboardSignInFails,
+        ChosenPlayerName = options.PlayerName,
+    };
 }

@@ -1,9 +1,30 @@
 namespace Grainbridge.Engine;
 
-/// <summary>The root of an interface tree; canvases draw and take pointer hits in sorting order.</summary>
+/// <summary>
+/// The root of an interface tree; canvases draw and take pointer hits in sorting order, and a canvas
+/// whose order changes while enabled moves to its new place at once (last among canvases of that order).
+/// </summary>
 public sealed class Canvas : Component
 {
-    public int SortingOrder { get; set; }
+    private int _sortingOrder;
+
+    public int SortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+            {
+                return;
+            }
+
+            _sortingOrder = value;
+            if (GameObject != null)
+            {
+                Runtime.Events.Resort(this);
+            }
+        }
+    }
 
     protected override void OnEnable() => Runtime.Events.AddCanvas(this);
 

@@ -17,6 +17,7 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<GameObject> _destroyQueue = new();
     private Component[] _updatePass = new Component[64];
     private Component[] _guiPass = new Component[64];
+    private readonly List<IDisposable> _ownedResources = new();
     private long _componentCounter;
 
     public EngineRuntime(EngineOptions options)
@@ -29,6 +30,7 @@ public sealed class EngineRuntime : IDisposable
         Random = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
         Scheduler = new ActionScheduler(this);
+        Platform = new PlatformLayer(this);
         Tweens = new TweenRunner(this);
         Scenes = new SceneManager(this);
         Input = new InputState();
@@ -59,6 +61,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Actions with no owning object, for the next frame or after game or real time; services answer through it.</summary>
     public ActionScheduler Scheduler { get; }
 
+    /// <summary>The platform's screens above the game and the covering model (see <see cref="PlatformLayer"/>).</summary>
+    public PlatformLayer Platform { get; }
+
     public TweenRunner Tweens { get; }
 
     public SceneManager Scenes { get; }
@@ -81,14 +86,25 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Runs one simulation frame of <paramref name="realDelta"/> seconds with this frame's input.</summary>
     public void Step(double realDelta, InputSnapshot input)
     {
-        Clock.BeginFrame(realDelta);
+        // A covered frame is no game frame: only the platform layer runs (see PlatformLayer).
+        bool covered = Platform.IsCovered;
+        Clock.BeginFrame(realDelta, gameTimeStands: covered);
         Input.Begin(input, Screen);
-        Events.ProcessPointer();
-        RunUpdates();
-        Routines.RunFrame();
-        Scheduler.RunFrame();
-        Tweens.RunFrame();
-        Scenes.RunFrame();
+        Events.ProcessPointer(onlyPlatform: covered);
+        RunUpdates(covered);
+        Routines.RunFrame(covered);
+        if (!covered)
+        {
+            Scheduler.RunFrame();
+        }
+
+        Platform.Scheduler.RunFrame();
+        if (!covered)
+        {
+            Tweens.RunFrame();
+            Scenes.RunFrame();
+        }
+
         FlushDestroyQueue();
     }
 
@@ -144,6 +160,9 @@ public sealed class EngineRuntime : IDisposable
 
     public GameObject? FindObject(string name) => _objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed);
 
+    /// <summary>Disposes <paramref name="resource"/> with the engine, after its objects and before its settings; last added first.</summary>
+    public void DisposeWith(IDisposable resource) => _ownedResources.Add(resource);
+
     public void Dispose()
     {
         foreach (var o in _objects.ToArray())
@@ -153,6 +172,13 @@ public sealed class EngineRuntime : IDisposable
                 o.DestroyNow();
             }
         }
+
+        for (int i = _ownedResources.Count - 1; i >= 0; i--)
+        {
+            _ownedResources[i].Dispose();
+        }
+
+        _ownedResources.Clear();
 
         Audio.Dispose();
         Settings.Dispose();
@@ -205,7 +231,7 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private void RunUpdates()
+    private void RunUpdates(bool onlyPlatform)
     {
         if (_pendingStart.Count > 0)
         {
@@ -218,7 +244,7 @@ public sealed class EngineRuntime : IDisposable
                     continue;
                 }
 
-                if (c.IsActiveAndEnabled)
+                if (c.IsActiveAndEnabled && (!onlyPlatform || Platform.Owns(c.GameObject)))
                 {
                     Invoke(c, static (comp, _) => comp.CallStart(), 0);
                 }
@@ -236,7 +262,7 @@ public sealed class EngineRuntime : IDisposable
         {
             var c = _updatePass[i];
             _updatePass[i] = null!;
-            if (c.Started && c.IsActiveAndEnabled)
+            if (c.Started && c.IsActiveAndEnabled && (!onlyPlatform || Platform.Owns(c.GameObject)))
             {
                 if (RethrowExceptions)
                 {

@@ -19,18 +19,26 @@ public sealed class EventSystem
         _runtime = runtime;
     }
 
-    /// <summary>Enabled canvases, lowest sorting order first (the drawing order).</summary>
+    /// <summary>Enabled canvases, lowest sorting order first (the drawing order), kept in order when an order changes.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>Is the pointer over any interface element that takes pointer hits?</summary>
     public bool IsPointerOverUi() => _runtime.Input.PointerPresent && Raycast(_runtime.Input.PointerLayoutPosition) != null;
 
     /// <summary>The topmost object that takes pointer hits at a layout position, or null.</summary>
-    public GameObject? Raycast(Vector2 layoutPoint)
+    public GameObject? Raycast(Vector2 layoutPoint) => Raycast(layoutPoint, onlyPlatform: false);
+
+    private GameObject? Raycast(Vector2 layoutPoint, bool onlyPlatform)
     {
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
-            var hit = RaycastTree(_canvases[i].GameObject, layoutPoint);
+            var root = _canvases[i].GameObject;
+            if (onlyPlatform && !_runtime.Platform.Owns(root))
+            {
+                continue;
+            }
+
+            var hit = RaycastTree(root, layoutPoint);
             if (hit != null)
             {
                 return hit;
@@ -58,10 +66,20 @@ public sealed class EventSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    internal void ProcessPointer()
+    /// <summary>Moves an enabled canvas to the place of its new sorting order, last among equals.</summary>
+    internal void Resort(Canvas canvas)
+    {
+        if (_canvases.Remove(canvas))
+        {
+            AddCanvas(canvas);
+        }
+    }
+
+    /// <summary>Delivers this frame's pointer events; while the game is covered only the platform's canvases take them.</summary>
+    internal void ProcessPointer(bool onlyPlatform = false)
     {
         var input = _runtime.Input;
-        GameObject? hit = input.PointerPresent ? Raycast(input.PointerLayoutPosition) : null;
+        GameObject? hit = input.PointerPresent ? Raycast(input.PointerLayoutPosition, onlyPlatform) : null;
         UpdateHover(hit);
 
         if (input.PointerWentDown)

@@ -36,7 +36,8 @@ public sealed class GameClock
     /// <summary>When true (the desktop host), <see cref="Now"/> follows the system clock at every frame.</summary>
     public bool FollowSystemClock { get; set; }
 
-    internal void BeginFrame(double realDelta)
+    /// <summary>Starts a frame; while <paramref name="gameTimeStands"/> (the game is covered) only real time moves.</summary>
+    internal void BeginFrame(double realDelta, bool gameTimeStands = false)
     {
         if (realDelta < 0)
         {
@@ -45,7 +46,7 @@ public sealed class GameClock
 
         FrameCount++;
         UnscaledDeltaTime = (float)realDelta;
-        double scaled = realDelta * TimeScale;
+        double scaled = gameTimeStands ? 0 : realDelta * TimeScale;
         DeltaTime = (float)scaled;
         _time += scaled;
         _realTime += realDelta;

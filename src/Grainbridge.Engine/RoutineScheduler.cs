@@ -61,8 +61,8 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>One resumption pass over the routines that existed before this frame.</summary>
-    internal void RunFrame()
+    /// <summary>One resumption pass over the routines that existed before this frame (only the platform layer's while covered).</summary>
+    internal void RunFrame(bool onlyPlatform = false)
     {
         int count = _routines.Count;
         if (_pass.Length < count)
@@ -76,7 +76,7 @@ public sealed class RoutineScheduler
         {
             var r = _pass[i];
             _pass[i] = null!;
-            if (r.IsFinished || r.StartFrame == frame || !IsDue(r))
+            if (r.IsFinished || r.StartFrame == frame || (onlyPlatform && !_runtime.Platform.Owns(r.Owner.GameObject)) || !IsDue(r))
             {
                 continue;
             }

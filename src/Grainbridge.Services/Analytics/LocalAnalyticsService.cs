@@ -1,4 +1,3 @@
-using Grainbridge.Boot;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Microsoft.Data.Sqlite;
@@ -9,25 +8,24 @@ namespace Grainbridge.Services.Analytics;
 /// The analytics service on one machine: every event is written, with its ordered parameters, the
 /// UTC time and the engine frame, to the analytics table of the game's database before
 /// <see cref="LogEvent"/> returns. It answers on the caller's (main) thread; a write is one small
-/// insert in WAL mode. The connection is opened at the first event and kept.
+/// insert in WAL mode. Everything comes from its <see cref="ServiceContext"/>; the connection is opened
+/// at the first event, kept, and closed by <see cref="Dispose"/>.
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
+    private readonly ServiceContext _context;
     private readonly Func<DateTime> _utcNow;
     private SqliteConnection? _connection;
     private SqliteCommand? _insert;
 
-    public LocalAnalyticsService(string databasePath, Func<DateTime>? utcNow = null)
+    public LocalAnalyticsService(ServiceContext context, Func<DateTime>? utcNow = null)
     {
-        DatabasePath = databasePath;
+        _context = context;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
     }
 
-    public string DatabasePath { get; }
-
-    /// <summary>The service over the database of the data directory <paramref name="dataDirectory"/>.</summary>
-    public static LocalAnalyticsService InDataDirectory(string dataDirectory) =>
-        new(Path.Combine(dataDirectory, GameBoot.DatabaseFileName));
+    /// <summary>Where the events go; null when the game keeps its data in memory.</summary>
+    public string? DatabasePath => _context.DatabasePath;
 
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
@@ -43,17 +41,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             insert.Parameters["$name"].Value = name;
             insert.Parameters["$parameters"].Value = AnalyticsEventTable.EncodeParameters(parameters);
             insert.Parameters["$logged_at"].Value = AnalyticsEventTable.FormatTime(now);
-            insert.Parameters["$frame"].Value = EngineRuntime.HasCurrent ? EngineRuntime.Current.Clock.FrameCount : 0L;
+            insert.Parameters["$frame"].Value = _context.Clock.FrameCount;
             insert.ExecuteNonQuery();
         }
-        catch (SqliteException e)
+        catch (Exception e) when (e is SqliteException or DataDirectoryException)
         {
             // An analytics write must never stop the game; the next event tries a fresh connection.
             Close();
-            if (EngineRuntime.HasCurrent)
-            {
-                Debug.LogWarning($"Analytics event {name} was not recorded in {DatabasePath}: {e.Message}");
-            }
+            _context.Log.Warning($"Analytics event {name} was not recorded in {DatabasePath ?? "memory"}: {e.Message}");
         }
     }
 
@@ -61,7 +56,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     private SqliteCommand Open()
     {
-        _connection = GameDatabase.Open(DatabasePath, prepare: static c =>
+        _connection = _context.OpenDatabase(static c =>
         {
             using var create = c.CreateCommand();
             create.CommandText = AnalyticsEventTable.CreateSql;

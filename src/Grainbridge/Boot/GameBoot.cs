@@ -1,11 +1,13 @@
 using Grainbridge.Engine;
+using Grainbridge.Ports;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Boot;
 
 /// <summary>
 /// Starts the game as a fresh process would: every static of the engine and the game back to its
-/// initial value, the stored settings kept on disk, the scenes registered, the first scene loaded.
+/// initial value, the stored settings kept on disk, the platform services built on the new engine, the
+/// scenes registered, the first scene loaded.
 /// </summary>
 public static class GameBoot
 {
@@ -34,7 +36,26 @@ public static class GameBoot
             RethrowExceptions = options.RethrowExceptions,
             EchoLogToConsole = options.EchoLogToConsole,
         });
-        Ports.GamePlatform.Use(options.Services);
+        try
+        {
+            WireServicesAndLoad(runtime, options, levels);
+        }
+        catch
+        {
+            runtime.Dispose();
+            throw;
+        }
+
+        return runtime;
+    }
+
+    private static void WireServicesAndLoad(EngineRuntime runtime, GameBootOptions options, DataChallenger levels)
+    {
+        if (options.ServicesFactory is { } factory)
+        {
+            GamePlatform.Wire(runtime, factory(new ServiceContext(runtime, options.DataDirectory, options.Seed)));
+        }
+
         runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", BootSceneBuilder.Build);
         runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels).Build);
         if (options.ShowFps)
@@ -51,7 +72,6 @@ public static class GameBoot
         }
 
         runtime.Scenes.LoadScene(options.StartScene);
-        return runtime;
     }
 
     /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>

@@ -13,7 +13,11 @@ public sealed class GameBootOptions
 
     public IAudioBackend? AudioBackend { get; init; }
 
-    public PlatformServices Services { get; init; } = new();
+    /// <summary>
+    /// Builds the platform services once the engine exists (again at every fresh boot); they are
+    /// disposed with the engine. Without one, the game's first use of <see cref="GamePlatform"/> fails.
+    /// </summary>
+    public Func<ServiceContext, PlatformServices>? ServicesFactory { get; init; }
 
     /// <summary>The scene to open first: the boot scene, or the game scene straight away (tests).</summary>
     public int StartScene { get; init; } = Scenes.BootSceneBuilder.BuildIndex;

@@ -1,13 +1,31 @@
 namespace Grainbridge.Ports;
 
-/// <summary>The platform services a host hands to the game at boot.</summary>
-public sealed class PlatformServices
+/// <summary>
+/// The platform services of one boot, built by the host's factory from a <see cref="ServiceContext"/>
+/// and disposed with the engine. A port the host leaves unset does nothing. Disposing disposes every
+/// port that is disposable, each once, the last declared first.
+/// </summary>
+public sealed class PlatformServices : IDisposable
 {
     public IAnalyticsService Analytics { get; init; } = new NullAnalytics();
 
     public IHaptics Haptics { get; init; } = new NullHaptics();
 
     public ILeaderboardService Leaderboard { get; init; } = new NullLeaderboard();
+
+    public void Dispose()
+    {
+        var ports = typeof(PlatformServices).GetProperties()
+            .Where(p => p.CanRead && p.GetIndexParameters().Length == 0)
+            .Select(p => p.GetValue(this))
+            .OfType<IDisposable>()
+            .Distinct()
+            .Reverse();
+        foreach (var port in ports)
+        {
+            port.Dispose();
+        }
+    }
 
     private sealed class NullAnalytics : IAnalyticsService
     {

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Ports;
 using Grainbridge.Scenes;
-
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Boot;
@@ -58,7 +58,7 @@ public class FpsTests
     [InlineData(true)]
     public void ReadoutShowsOnlyWhenAskedForAndFollowsEveryScene(bool showFps)
     {
-        var runtime = GameBoot.Start(new GameBootOptions { ShowFps = showFps, StartScene = BootSceneBuilder.BuildIndex });
+        var runtime = GameBoot.Start(new GameBootOptions { ShowFps = showFps, StartScene = BootSceneBuilder.BuildIndex, ServicesFactory = _ => new PlatformServices() });
         try
         {
             var host = new HeadlessHost(runtime);

@@ -67,9 +67,12 @@ public class CommandLineTests
     public void ListEventsPrintsTheRecordedEventsWithoutAWindow()
     {
         using var dir = new TempDirectory();
-        var store = Grainbridge.Services.Analytics.LocalAnalyticsService.InDataDirectory(dir.Path);
-        store.LogEvent("Level_Start_Classic", [Grainbridge.Ports.AnalyticsParameter.OfText("level", "3")]);
-        store.Dispose();
+        using (var engine = new EngineFixture())
+        using (var store = new Grainbridge.Services.Analytics.LocalAnalyticsService(new Grainbridge.Ports.ServiceContext(engine.Runtime, dir.Path, seed: 1)))
+        {
+            store.LogEvent("Level_Start_Classic", [Grainbridge.Ports.AnalyticsParameter.OfText("level", "3")]);
+        }
+
         var output = new StringWriter();
         var error = new StringWriter();
 

@@ -27,6 +27,31 @@ public class InterfaceTests
     }
 
     [Fact]
+    public void ACanvasWhoseOrderChangesAfterEnablingIsDrawnAndHitTestedInItsNewPlace()
+    {
+        using var e = new EngineFixture();
+        var raised = MakeCanvas("raised", 0);
+        var five = MakeCanvas("five", 5);
+        var hidden = MakeCanvas("hidden", 3);
+        hidden.SetActive(false);
+        Box(raised, "raised box", new Vector2(100, 100), raycast: true);
+        Box(five, "five box", new Vector2(100, 100), raycast: true);
+        var at = new Vector2(100, 100);
+        Assert.Equal("five box", e.Runtime.Events.Raycast(at)?.Name);
+
+        raised.GetComponent<Canvas>()!.SortingOrder = 999;
+        hidden.GetComponent<Canvas>()!.SortingOrder = 6;
+        hidden.SetActive(true);
+
+        Assert.Equal("raised box", e.Runtime.Events.Raycast(at)?.Name);
+        Assert.Equal(["Canvas", "five", "hidden", "raised"], e.Runtime.Events.Canvases.Select(c => c.GameObject.Name));
+
+        raised.GetComponent<Canvas>()!.SortingOrder = 5;
+        Assert.Equal(["Canvas", "five", "raised", "hidden"], e.Runtime.Events.Canvases.Select(c => c.GameObject.Name));
+        Assert.Equal("raised box", e.Runtime.Events.Raycast(at)?.Name);
+    }
+
+    [Fact]
     public void PressReleaseAndClickGoToTheButtonUnderThePointer()
     {
         using var e = new EngineFixture();

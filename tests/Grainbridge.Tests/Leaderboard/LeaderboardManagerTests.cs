@@ -13,7 +13,7 @@ public class LeaderboardManagerTests
     private static (TestGame Game, ScriptedLeaderboard Service) Boot()
     {
         var service = new ScriptedLeaderboard();
-        var game = ScreenGame.LaterLaunch(new PlatformServices { Leaderboard = service });
+        var game = ScreenGame.LaterLaunch(_ => new PlatformServices { Leaderboard = service });
         return (game, service);
     }
 

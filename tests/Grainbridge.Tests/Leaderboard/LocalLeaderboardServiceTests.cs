@@ -72,7 +72,7 @@ public class LocalLeaderboardServiceTests
         LeaderboardManager.Ins!.PostValueOnLeaderBoard(900, "weekly");
         again.Step();
         Assert.Equal(
-            ["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z", "weekly 1 \"Ada\" 900 2026-12-23T18:01:00Z"],
+            ["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z", "weekly 1 \"Ada\" 900 2026-12-23T18:04:00Z"],
             Listing(again.DataDirectory));
     }
 
@@ -117,15 +117,17 @@ public class LocalLeaderboardServiceTests
         var journal = new GameObject("Journal").AddComponent<JournalComponent>().Journal;
         game.Step();
         journal.Clear();
-        double gameTime = game.Runtime.Clock.TimeAsDouble;
 
         game.Tap("BtnLeaderboard");
-        game.Step(30);
 
-        // The game went to the background at the click and stepped no frame since.
-        Assert.Equal(["c.Focus:False", "c.Pause:True"], journal.Skip(journal.IndexOf("c.Focus:False")).ToArray());
-        Assert.Equal(gameTime, game.Runtime.Clock.TimeAsDouble, 9);
+        // The game went to the background at the click, and steps no frame while the screen is up.
+        Assert.Equal(["c.Focus:False", "c.Pause:True"], journal.Where(l => !l.StartsWith("c.Update@", StringComparison.Ordinal)).ToArray());
         Assert.True(game.Runtime.Platform.IsCovered);
+        journal.Clear();
+        double gameTime = game.Runtime.Clock.TimeAsDouble;
+        game.Step(30);
+        Assert.Empty(journal);
+        Assert.Equal(gameTime, game.Runtime.Clock.TimeAsDouble);
         for (int rank = 1; rank <= 10; rank++)
         {
             Assert.NotNull(game.Runtime.FindObject($"LeaderboardRow{rank}"));

@@ -14,9 +14,8 @@ public class LevelEventsTests
     public void SixLevelEventsAreRecordedDurablyWithTheirParametersInOrder()
     {
         using var dir = new TempDirectory();
-        string database = Path.Combine(dir.Path, GameBoot.DatabaseFileName);
-        using var store = new LocalAnalyticsService(database, () => LoggedAt);
-        using var game = TestGame.Boot(services: new PlatformServices { Analytics = store }, dataDir: dir.Path);
+        string database = GameDatabase.PathIn(dir.Path);
+        using var game = TestGame.Boot(services: c => new PlatformServices { Analytics = new LocalAnalyticsService(c, () => LoggedAt) }, dataDir: dir.Path);
         game.Step();
         var events = LogEventGame.Ins!;
         long before = AnalyticsEventTable.ReadAll(database).Count;
@@ -61,7 +60,7 @@ public class LevelEventsTests
     public void ASecondLevelEventObjectRemovesItselfAndEventsKeepFlowing()
     {
         var analytics = new RecordingAnalytics();
-        using var game = TestGame.Boot(services: new PlatformServices { Analytics = analytics });
+        using var game = TestGame.Boot(services: _ => new PlatformServices { Analytics = analytics });
         game.Step();
         var first = LogEventGame.Ins;
         Assert.NotNull(first);
@@ -79,8 +78,9 @@ public class LevelEventsTests
     public void ListingShowsEveryParameterUnambiguously()
     {
         using var dir = new TempDirectory();
-        string database = dir.File("events.db");
-        using (var store = new LocalAnalyticsService(database, () => LoggedAt))
+        string database = GameDatabase.PathIn(dir.Path);
+        using (var engine = new EngineFixture())
+        using (var store = new LocalAnalyticsService(new ServiceContext(engine.Runtime, dir.Path, seed: 1), () => LoggedAt))
         {
             store.LogEvent("ad_impression", new[]
             {

@@ -48,7 +48,7 @@ internal sealed class RulesGame : IDisposable
     public static RulesGame Boot(DataChallenger? levels = null, params (string Key, int Value)[] stored)
     {
         var analytics = new RecordingAnalytics();
-        var game = TestGame.Boot(services: new PlatformServices { Analytics = analytics });
+        var game = TestGame.Boot(services: _ => new PlatformServices { Analytics = analytics });
         if (stored.Length > 0)
         {
             foreach (var (key, value) in stored)

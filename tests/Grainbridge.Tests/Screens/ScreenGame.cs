@@ -7,7 +7,7 @@ namespace Grainbridge.Tests.Screens;
 /// <summary>Boots the game scene for the screen tests, on the first launch or on a later one that opens on the menu.</summary>
 internal static class ScreenGame
 {
-    public static TestGame FirstLaunch(PlatformServices? services = null)
+    public static TestGame FirstLaunch(Func<ServiceContext, PlatformServices>? services = null)
     {
         var game = TestGame.Boot(services: services);
         game.Step();
@@ -15,7 +15,7 @@ internal static class ScreenGame
     }
 
     /// <summary>A later launch: the stored values are written first, then the game starts afresh on them.</summary>
-    public static TestGame LaterLaunch(PlatformServices? services = null, params (string Key, int Value)[] stored)
+    public static TestGame LaterLaunch(Func<ServiceContext, PlatformServices>? services = null, params (string Key, int Value)[] stored)
     {
         var first = TestGame.Boot(services: services);
         Prefs.SetInt(KeySave.OpenModeClassic, 1);

@@ -13,7 +13,7 @@ public class VibrationTests
     public void OnlyTheStoredSwitchAtOneLetsAVibrationThrough(int stored, bool clearOut, float intensity, float sharpness, float seconds)
     {
         var haptics = new RecordingHaptics();
-        using var game = ScreenGame.LaterLaunch(new PlatformServices { Haptics = haptics }, (KeySave.Vibrate, stored));
+        using var game = ScreenGame.LaterLaunch(_ => new PlatformServices { Haptics = haptics }, (KeySave.Vibrate, stored));
 
         if (clearOut)
         {

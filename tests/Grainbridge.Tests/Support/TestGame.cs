@@ -13,7 +13,7 @@ public sealed class TestGame : IDisposable
 {
     private readonly TempDirectory? _ownedDir;
 
-    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, PlatformServices services, string? boardFixture)
+    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, Func<ServiceContext, PlatformServices> services, string? boardFixture)
     {
         _ownedDir = ownedDir;
         DataDirectory = dataDir;
@@ -26,7 +26,7 @@ public sealed class TestGame : IDisposable
             DataDirectory = dataDir,
             Seed = seed,
             AudioBackend = Audio,
-            Services = services,
+            ServicesFactory = services,
             StartScene = startScene,
             BoardFixturePath = boardFixture,
         });
@@ -39,7 +39,8 @@ public sealed class TestGame : IDisposable
 
     public int StartScene { get; }
 
-    public PlatformServices Services { get; }
+    /// <summary>Builds the services of each boot, restarts included.</summary>
+    public Func<ServiceContext, PlatformServices> Services { get; }
 
     public EngineRuntime Runtime { get; }
 
@@ -48,10 +49,10 @@ public sealed class TestGame : IDisposable
     public RecordingAudioBackend Audio { get; }
 
     /// <summary>Boots the game scene directly (skipping the boot scene) unless told otherwise.</summary>
-    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, PlatformServices? services = null, string? dataDir = null, string? boardFixture = null)
+    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, Func<ServiceContext, PlatformServices>? services = null, string? dataDir = null, string? boardFixture = null)
     {
         var owned = dataDir == null ? new TempDirectory() : null;
-        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? new PlatformServices(), boardFixture);
+        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? (_ => new PlatformServices()), boardFixture);
     }
 
     /// <summary>Ends this process and boots a fresh one on the same data directory.</summary>
