@@ -6,7 +6,7 @@ namespace Grainbridge.Engine;
 /// <summary>
 /// Makes an assembly's statics look like a new process's. Each assembly records the initial value of
 /// every mutable static from its module initializer, before any of its code has run; each boot writes
-/// those values back. Mutable statics therefore must start as values, texts or null (a test checks
+/// those values back (an assembly not loaded yet has a fresh process's statics anyway). Mutable statics therefore must start as values, texts or null (a test checks
 /// it), so that restoring the recorded value really is a fresh start.
 /// </summary>
 public static class FreshProcess
@@ -31,6 +31,30 @@ public static class FreshProcess
             }
 
             Snapshots[assembly] = snapshot;
+        }
+    }
+
+    /// <summary>Has the assembly recorded its statics (each game assembly does so from its module initializer)?</summary>
+    public static bool IsRecorded(Assembly assembly)
+    {
+        lock (Snapshots)
+        {
+            return Snapshots.ContainsKey(assembly);
+        }
+    }
+
+    /// <summary>Resets every assembly that has recorded its statics: the engine, the game, the services and any to come.</summary>
+    public static void ResetEveryRecordedAssembly()
+    {
+        Assembly[] recorded;
+        lock (Snapshots)
+        {
+            recorded = Snapshots.Keys.ToArray();
+        }
+
+        foreach (var assembly in recorded)
+        {
+            ResetStatics(assembly);
         }
     }
 

@@ -18,8 +18,7 @@ public static class GameBoot
     {
         var levels = LevelData.Load(options.LevelFile);
 
-        FreshProcess.ResetStatics(typeof(EngineRuntime).Assembly);
-        FreshProcess.ResetStatics(typeof(GameBoot).Assembly);
+        ResetStatics();
 
         string? dir = options.DataDirectory;
         if (dir != null)
@@ -72,6 +71,14 @@ public static class GameBoot
         }
 
         runtime.Scenes.LoadScene(options.StartScene);
+    }
+
+    /// <summary>Every static of the engine, the game and the services back to a fresh process's value.</summary>
+    public static void ResetStatics()
+    {
+        FreshProcess.Record(typeof(EngineRuntime).Assembly);
+        FreshProcess.Record(typeof(GameBoot).Assembly);
+        FreshProcess.ResetEveryRecordedAssembly();
     }
 
     /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Grainbridge.Engine;
 using Grainbridge.Tests.Support;
 
@@ -29,17 +30,23 @@ public class FreshProcessTests
         }
     }
 
+    public static TheoryData<string> GameAssemblyNames => new(GameAssemblies.All.Select(a => a.GetName().Name!));
+
     /// <summary>
     /// Restoring a recorded value is only a fresh start when the value cannot have been changed in place,
-    /// so every mutable static of the engine and the game must start as a value, a text or null.
+    /// so every mutable static of the engine, the game and the services must start as a value, a text or
+    /// null; and each of those assemblies must record itself when it loads, or a boot would not reset it.
     /// </summary>
     [Theory]
-    [InlineData(typeof(EngineRuntime))]
-    [InlineData(typeof(PlayerController))]
-    public void MutableStaticsStartAsValuesTextsOrNull(Type inAssembly)
+    [MemberData(nameof(GameAssemblyNames))]
+    public void EveryGameAssemblyRecordsItsStaticsAndTheyStartAsValuesTextsOrNull(string assemblyName)
     {
+        var assembly = GameAssemblies.All.Single(a => a.GetName().Name == assemblyName);
+        RuntimeHelpers.RunModuleConstructor(assembly.ManifestModule.ModuleHandle);
+        Assert.True(FreshProcess.IsRecorded(assembly), $"{assemblyName} records no statics at load: give it a module initializer that calls FreshProcess.Record");
+
         var offenders = new List<string>();
-        foreach ((FieldInfo field, object? value) in FreshProcess.InitialValues(inAssembly.Assembly))
+        foreach ((FieldInfo field, object? value) in FreshProcess.InitialValues(assembly))
         {
             bool fine = value == null || value is string || value.GetType().IsValueType || value is Delegate;
             if (!fine)
@@ -49,5 +56,13 @@ public class FreshProcessTests
         }
 
         Assert.True(offenders.Count == 0, string.Join(", ", offenders));
+    }
+
+    [Fact]
+    public void TheGuardCoversTheEngineTheGameAndTheServices()
+    {
+        Assert.Equal(
+            ["Grainbridge", "Grainbridge.Engine", "Grainbridge.Services"],
+            GameAssemblies.All.Select(a => a.GetName().Name));
     }
 }

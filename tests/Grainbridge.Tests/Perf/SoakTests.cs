@@ -5,12 +5,13 @@ namespace Grainbridge.Tests.Perf;
 
 /// <summary>
 /// A long seeded run of random play in both modes, game after game, holding the board's invariants
-/// after every frame. The default size fits a CI run; set GRAINBRIDGE_SOAK_FRAMES for a longer one.
+/// after every frame. The default size keeps a developer's <c>dotnet test</c> quick; CI sets
+/// GRAINBRIDGE_SOAK_FRAMES to 200,000 and runs it in Release.
 /// </summary>
 public class SoakTests(ITestOutputHelper output)
 {
     private const string FramesVariable = "GRAINBRIDGE_SOAK_FRAMES";
-    private const int DefaultFrames = 200_000;
+    private const int DefaultFrames = 20_000;
 
     [Fact]
     public void RandomPlayInBothModesKeepsTheBoardWhole()

@@ -14,8 +14,7 @@ public sealed class EngineFixture : IDisposable
     public EngineFixture(int frameRate = 60, string? settingsPath = null)
     {
         // Statics such as API.Instance must not leak in from an earlier boot.
-        FreshProcess.ResetStatics(typeof(EngineRuntime).Assembly);
-        FreshProcess.ResetStatics(typeof(GameBoot).Assembly);
+        GameBoot.ResetStatics();
         Runtime = new EngineRuntime(new EngineOptions { Seed = 1, SettingsPath = settingsPath });
         Runtime.Clock.TargetFrameRate = frameRate;
         Host = new HeadlessHost(Runtime);
