@@ -33,7 +33,7 @@ public sealed class EventSystem
         for (int i = _canvases.Count - 1; i >= 0; i--)
         {
             var root = _canvases[i].GameObject;
-            if (onlyPlatform && !_runtime.Platform.Owns(root))
+            if ((onlyPlatform && !_runtime.Platform.Owns(root)) || root.GetComponent<GraphicRaycaster>() is { Enabled: false })
             {
                 continue;
             }

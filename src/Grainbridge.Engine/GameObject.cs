@@ -45,6 +45,12 @@ public sealed class GameObject
 
     public Vector3 LocalScale { get; set; } = Vector3.One;
 
+    /// <summary>Rotation angles in degrees about the local x, y and z axes; the host draws the z turn.</summary>
+    public Vector3 LocalEulerAngles { get; set; }
+
+    /// <summary>The z turn of this object plus every ancestor's, in degrees.</summary>
+    public float WorldRotationZ => LocalEulerAngles.Z + (Parent?.WorldRotationZ ?? 0f);
+
     /// <summary>Kept when another scene is loaded.</summary>
     public bool KeepAcrossSceneLoads { get; private set; }
 

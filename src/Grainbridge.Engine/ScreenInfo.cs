@@ -20,6 +20,9 @@ public sealed class ScreenInfo
     /// <summary>Top-left corner of the layout in window pixels (y downwards).</summary>
     public Vector2 Offset { get; private set; }
 
+    /// <summary>The part of the window the game may draw on, in pixels: the letterboxed layout.</summary>
+    public Vector2 SafeAreaSize => ReferenceSize * Scale;
+
     public void Resize(int width, int height)
     {
         Width = Math.Max(1, width);

@@ -27,6 +27,11 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     /// <summary>Where the events go; null when the game keeps its data in memory.</summary>
     public string? DatabasePath => _context.DatabasePath;
 
+    public string Name => "HouseAnalytics";
+
+    /// <summary>The standard login event, recorded like any other.</summary>
+    public const string LoginEventName = "login";
+
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
         var now = _utcNow();
@@ -50,6 +55,14 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
             Close();
             _context.Log.Warning($"Analytics event {name} was not recorded in {DatabasePath ?? "memory"}: {e.Message}");
         }
+    }
+
+    public void CheckDependencies(Action<DependencyStatus> completion) => completion(DependencyStatus.Available);
+
+    public void LogLoginEvent() => LogEvent(LoginEventName, []);
+
+    public void SetUserProperty(string property, string value)
+    {
     }
 
     public void Dispose() => Close();

@@ -55,8 +55,9 @@ public static class GameBoot
             GamePlatform.Wire(runtime, factory(new ServiceContext(runtime, options.DataDirectory, options.Seed)));
         }
 
-        runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", BootSceneBuilder.Build);
-        runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels).Build);
+        var persistent = new PersistentObjectsBuilder(options.AdSettings);
+        runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", scene => BootSceneBuilder.Build(scene, persistent));
+        runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels, persistent).Build);
         if (options.ShowFps)
         {
             // Made before the first scene and kept, so it shows whichever scene opens first.

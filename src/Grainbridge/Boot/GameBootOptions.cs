@@ -19,6 +19,9 @@ public sealed class GameBootOptions
     /// </summary>
     public Func<ServiceContext, PlatformServices>? ServicesFactory { get; init; }
 
+    /// <summary>The ad layer's scene settings: the scenes' own unless a developer file overrides them.</summary>
+    public Scenes.AdSceneSettings AdSettings { get; init; } = Scenes.AdSceneSettings.Default;
+
     /// <summary>The scene to open first: the boot scene, or the game scene straight away (tests).</summary>
     public int StartScene { get; init; } = Scenes.BootSceneBuilder.BuildIndex;
 

@@ -35,7 +35,7 @@ public class LoadingManager : Component
         }
 
         // Fire and forget: a shown advert covers the app by itself, and the scene still comes in.
-        API.Instance?.ShowOpenAds();
+        API.ShowOpenAds();
         yield return new WaitForSeconds(0.5f);
         load.AllowSceneActivation = true;
     }

@@ -13,9 +13,13 @@ public static class GamePlatform
 
     public static IAnalyticsService Analytics => Services.Analytics;
 
+    public static IRemoteConfigService RemoteConfig => Services.RemoteConfig;
+
     public static IHaptics Haptics => Services.Haptics;
 
     public static ILeaderboardService Leaderboard => Services.Leaderboard;
+
+    public static IMediationService Mediation => Services.Mediation;
 
     /// <summary>Makes <paramref name="services"/> the running ones until <paramref name="runtime"/> is disposed, which disposes them.</summary>
     internal static void Wire(EngineRuntime runtime, PlatformServices services)

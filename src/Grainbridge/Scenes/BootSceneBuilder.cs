@@ -20,9 +20,9 @@ public static class BootSceneBuilder
 
     private static readonly Vector2 BarSize = new(360, 22);
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene, PersistentObjectsBuilder persistent)
     {
-        PersistentObjectsBuilder.Build();
+        persistent.Build();
         var canvas = Ui.Canvas("BootCanvas", sortingOrder: 0);
         var backdrop = Ui.Panel(canvas, "Background", Vector2.Zero, canvas.Size, Palette.Background);
         ScrollingBackground.Attach(backdrop, scrollSpeed: 0.05f);

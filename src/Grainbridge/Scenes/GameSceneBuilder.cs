@@ -16,18 +16,20 @@ public sealed partial class GameSceneBuilder
     public static readonly Vector2 BoardSize = new(320, 640);
 
     private readonly DataChallenger _levels;
+    private readonly PersistentObjectsBuilder _persistent;
     private CanvasManager _canvas = null!;
     private PlayerController _board = null!;
 
-    public GameSceneBuilder(DataChallenger levels)
+    public GameSceneBuilder(DataChallenger levels, PersistentObjectsBuilder persistent)
     {
         _levels = levels;
+        _persistent = persistent;
     }
 
     public void Build(Scene scene)
     {
         BuildCamera();
-        PersistentObjectsBuilder.Build();
+        _persistent.Build();
         var rules = new GameObject("GameManager").AddComponent<GameManager>();
         rules.dataChallenger = _levels;
         new GameObject("LogEventGame").AddComponent<LogEventGame>();

@@ -92,4 +92,22 @@ public class LeaderboardManagerTests
         Assert.Equal(LeaderboardManager.LeavingHoldBackSeconds, service.AppLeavingAtShow);
         Assert.Equal(15, API.AppLeaving);
     }
+
+    [Fact]
+    public void ASecondManagerFromALaterSceneRemovesItselfLeavingInsSignedInAndAsked()
+    {
+        var (game, service) = Boot();
+        using var _ = game;
+        service.Answer(true);
+        var first = LeaderboardManager.Ins;
+
+        game.Runtime.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
+        game.Step(2);
+
+        Assert.Same(first, LeaderboardManager.Ins);
+        Assert.Same(first, Assert.Single(game.Runtime.FindAll<LeaderboardManager>()));
+        Assert.True(first!.loginSuccessful);
+        // The copy removed itself before it could start, so it never signed in again.
+        Assert.Equal(["sign-in"], service.Calls);
+    }
 }

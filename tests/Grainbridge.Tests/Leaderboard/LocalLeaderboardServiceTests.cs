@@ -2,6 +2,7 @@ using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;
+using Grainbridge.Tests.Ads;
 using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;
 
@@ -16,6 +17,12 @@ public class LocalLeaderboardServiceTests
 
     private static Func<ServiceContext, PlatformServices> Local(bool signInFails = false, string? name = "Ada")
     {
+        var service = LocalService(signInFails, name);
+        return context => new PlatformServices { Leaderboard = service(context) };
+    }
+
+    private static Func<ServiceContext, ILeaderboardService> LocalService(bool signInFails = false, string? name = "Ada")
+    {
         var now = Start;
         var options = new LocalLeaderboardOptions
         {
@@ -25,7 +32,7 @@ public class LocalLeaderboardServiceTests
             AccountName = "account",
             UtcNow = () => now = now.AddMinutes(1),
         };
-        return context => new PlatformServices { Leaderboard = new LocalLeaderboardService(options, context) };
+        return context => new LocalLeaderboardService(options, context);
     }
 
     /// <summary>A later launch on <paramref name="dataDir"/>, stepped until the start-up sign-in has answered.</summary>
@@ -151,10 +158,45 @@ public class LocalLeaderboardServiceTests
         Assert.Null(game.Runtime.FindObject(LeaderboardScreen.RootName));
         Assert.False(game.Runtime.Platform.IsCovered);
         Assert.Equal(["c.Pause:False", "c.Focus:True"], journal.Take(2).ToArray());
-        Assert.Equal(15, API.AppLeaving);
+        // The regained focus started the hold-back countdown, whose first second counts at once.
+        Assert.Equal(LeaderboardManager.LeavingHoldBackSeconds - 1, API.AppLeaving);
+        Assert.True(API.countingDown);
         game.Step();
         Assert.Contains(journal, line => line.StartsWith("c.Update@", StringComparison.Ordinal));
         Assert.True(game.Shown("Menu"));
+    }
+
+    [Fact]
+    public void BackFromTheScreenTheFocusInterstitialAndEveryRequestAreHeldBackUntilTheCountdownEnds()
+    {
+        using var ads = AdGame.Boot(leaderboard: LocalService()).WithInterstitialReady();
+        ads.StepSeconds(0.5);
+        Assert.True(LeaderboardManager.Ins!.loginSuccessful);
+
+        LeaderboardManager.Ins.ShowLeaderBoard();
+        Assert.True(ads.Runtime.Platform.IsCovered);
+        ads.StepSeconds(3);
+        ads.Game.Tap(LeaderboardScreen.CloseButtonName);
+        Assert.False(ads.Runtime.Platform.IsCovered);
+
+        // The return offers the focus interstitial, which the hold-back refuses.
+        ads.StepGameSeconds(0.2);
+        Assert.True(ads.Logged("AppLeaving: 14"));
+        Assert.Empty(ads.Mediation.Inter.Shows);
+
+        int continued = 0;
+        ads.StepGameSeconds(13.2);
+        Assert.Equal(1, API.AppLeaving);
+        API.ShowFull(() => continued++, "null");
+        Assert.Equal(1, continued);
+        Assert.Empty(ads.Mediation.Inter.Shows);
+
+        // Fourteen seconds of game time after the return the count is out and the next request shows an advert.
+        ads.StepGameSeconds(0.7);
+        Assert.Equal(0, API.AppLeaving);
+        API.ShowFull(() => continued++, "null");
+        Assert.Single(ads.Mediation.Inter.Shows);
+        Assert.Equal(1, continued);
     }
 
     [Theory]

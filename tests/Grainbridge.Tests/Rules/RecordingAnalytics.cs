@@ -7,5 +7,18 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 {
     public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
 
+    public string Name => "RecordingAnalytics";
+
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Events.Add((name, parameters.ToArray()));
+
+    /// <summary>Never answers, so the advertising analytics stay not ready.</summary>
+    public void CheckDependencies(Action<DependencyStatus> completion)
+    {
+    }
+
+    public void LogLoginEvent() => Events.Add(("login", []));
+
+    public void SetUserProperty(string property, string value)
+    {
+    }
 }

@@ -13,8 +13,9 @@ public sealed class TestGame : IDisposable
 {
     private readonly TempDirectory? _ownedDir;
 
-    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, Func<ServiceContext, PlatformServices> services, string? boardFixture)
+    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, Func<ServiceContext, PlatformServices> services, string? boardFixture, AdSceneSettings? adSettings = null)
     {
+        AdSettings = adSettings ?? AdSceneSettings.Default;
         _ownedDir = ownedDir;
         DataDirectory = dataDir;
         Seed = seed;
@@ -29,11 +30,14 @@ public sealed class TestGame : IDisposable
             ServicesFactory = services,
             StartScene = startScene,
             BoardFixturePath = boardFixture,
+            AdSettings = AdSettings,
         });
         Host = new HeadlessHost(Runtime);
     }
 
     public string DataDirectory { get; }
+
+    public AdSceneSettings AdSettings { get; }
 
     public int Seed { get; }
 
@@ -49,17 +53,17 @@ public sealed class TestGame : IDisposable
     public RecordingAudioBackend Audio { get; }
 
     /// <summary>Boots the game scene directly (skipping the boot scene) unless told otherwise.</summary>
-    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, Func<ServiceContext, PlatformServices>? services = null, string? dataDir = null, string? boardFixture = null)
+    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, Func<ServiceContext, PlatformServices>? services = null, string? dataDir = null, string? boardFixture = null, AdSceneSettings? adSettings = null)
     {
         var owned = dataDir == null ? new TempDirectory() : null;
-        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? (_ => new PlatformServices()), boardFixture);
+        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? (_ => new PlatformServices()), boardFixture, adSettings);
     }
 
     /// <summary>Ends this process and boots a fresh one on the same data directory.</summary>
     public TestGame Restart(int? startScene = null)
     {
         Runtime.Dispose();
-        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services, null);
+        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services, null, AdSettings);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

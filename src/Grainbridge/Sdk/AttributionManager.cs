@@ -1,0 +1,9 @@
+namespace Grainbridge;
+
+/// <summary>Where an install-attribution service attaches; it does nothing here.</summary>
+public class AttributionManager : Engine.Component
+{
+    public void InitAttribution()
+    {
+    }
+}

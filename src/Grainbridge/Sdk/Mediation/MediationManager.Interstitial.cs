@@ -1,0 +1,116 @@
+using Grainbridge.Ports;
+
+namespace Grainbridge;
+
+/// <summary>The interstitial unit: set-up, load, show and its seven notification handlers.</summary>
+public partial class MediationManager
+{
+    private IFullScreenAdUnits Interstitials => GamePlatform.Mediation.Interstitial;
+
+    private AnalyticsController? Analytics => API.Instance?.AnalyticsController;
+
+    public void InitializeInterstitialAds()
+    {
+        if (!IsShowFull)
+        {
+            return;
+        }
+
+        var units = Interstitials;
+        units.Loaded += OnInterstitialLoadedEvent;
+        units.LoadFailed += OnInterstitialLoadFailedEvent;
+        units.Displayed += OnInterstitialDisplayedEvent;
+        units.DisplayFailed += OnInterstitialAdFailedToDisplayEvent;
+        units.Clicked += OnInterstitialClickedEvent;
+        units.Hidden += OnInterstitialHiddenEvent;
+        units.RevenuePaid += OnInterstitialRevenuePaidEvent;
+        LoadInterstitial();
+    }
+
+    /// <summary>Asks for an interstitial unless one is ready; also the target of delayed reloads.</summary>
+    public void LoadInterstitial()
+    {
+        if (!Interstitials.IsReady(ad_Full))
+        {
+            Interstitials.Load(ad_Full);
+        }
+    }
+
+    public bool IsInterstitial() => Interstitials.IsReady(ad_Full);
+
+    /// <summary>Shows an interstitial, else the fake interstitial, else runs the callback at once.</summary>
+    public void ShowInterstitial(Action? closedCallback, string placement)
+    {
+        _placementInter = placement;
+        var api = API.Instance!;
+        if (Interstitials.IsReady(ad_Full))
+        {
+            StartTransition();
+            api.ShowAOAAppLeaving = true;
+            api.dateShowFull = Engine.Time.WallClock;
+            _onFullClosed = closedCallback;
+            Interstitials.Show(ad_Full);
+            Analytics?.Log_af_inters_available(_placementInter);
+            return;
+        }
+
+        LoadInterstitial();
+        if ((Engine.Time.WallClock - dateShowInterMREC).TotalSeconds >= FakeInterSpacingSeconds && MRecIsLoaded && IsShowFakeInter && Inter_Fake_MREC != null)
+        {
+            _onFullClosed = closedCallback;
+            ShowIntersFake();
+            Analytics?.Log_af_inters_fake_mrec_available(_placementInter);
+            return;
+        }
+
+        closedCallback?.Invoke();
+        _onFullClosed = null;
+    }
+
+    private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
+    {
+        retryAttempt = 0;
+        Analytics?.Log_af_inters_loaded(_placementInter);
+    }
+
+    private void OnInterstitialLoadFailedEvent(string adUnitId, AdError error)
+    {
+        retryAttempt++;
+        Invoke(LoadInterstitial, RetryDelaySeconds(retryAttempt));
+        Analytics?.Log_af_inters_load_fail(_placementInter);
+    }
+
+    private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
+    {
+        API.Instance!.dateShowFull = Engine.Time.WallClock;
+        Analytics?.Log_af_inters_displayed(_placementInter);
+        Analytics?.Log_show_interstitial_ads_suscces(_placementInter);
+    }
+
+    /// <summary>
+    /// A ready advert that fails to display: reload shortly and take the overlay down. The pending
+    /// callback is kept for the next show call to replace; the facade's capping (stamped at the show)
+    /// makes the player's next request end at once with its own callback.
+    /// </summary>
+    private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
+    {
+        Invoke(LoadInterstitial, 0.5f);
+        HideTransition();
+    }
+
+    private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)
+    {
+        API.Instance!.ShowAOAAppLeaving = true;
+        Analytics?.Log_show_interstitial_ads_click(_placementInter);
+    }
+
+    private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
+    {
+        var api = API.Instance!;
+        api.dateShowFull = Engine.Time.WallClock;
+        api.dateShowAdBreak = Engine.Time.WallClock;
+        StartRoutine(nameof(CallBackFull), CallBackFull());
+    }
+
+    private void OnInterstitialRevenuePaidEvent(string adUnitId, AdInfo adInfo) => TrackAdRevenue(adInfo, Ads_Type.Inter);
+}

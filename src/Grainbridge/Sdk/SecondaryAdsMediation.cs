@@ -1,0 +1,9 @@
+namespace Grainbridge;
+
+/// <summary>The second network's mediation start-up point; empty.</summary>
+public class SecondaryAdsMediation : Engine.Component
+{
+    public void InitSecondaryAds()
+    {
+    }
+}
