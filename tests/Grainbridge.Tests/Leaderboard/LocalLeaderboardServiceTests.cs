@@ -5,6 +5,7 @@ using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Ads;
 using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Tests.Leaderboard;
 
@@ -45,6 +46,9 @@ public class LocalLeaderboardServiceTests
         return game;
     }
 
+    private static bool WarnedLocked(TestGame game, string prefix) => game.Runtime.Log.Lines.Any(l =>
+        l.Level == LogLevel.Warning && l.Text.StartsWith(prefix, StringComparison.Ordinal) && l.Text.EndsWith("'database is locked'.", StringComparison.Ordinal));
+
     private static string[] Listing(string dataDirectory)
     {
         var output = new StringWriter();
@@ -81,6 +85,48 @@ public class LocalLeaderboardServiceTests
         Assert.Equal(
             ["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z", "weekly 1 \"Ada\" 900 2026-12-23T18:04:00Z"],
             Listing(again.DataDirectory));
+    }
+
+    [Fact]
+    public void ADatabaseLockedByAnotherProgramRefusesTheCallsWithAWarningAndTheFirstCallAfterItGetsThrough()
+    {
+        using var dir = new TempDirectory();
+        // A later launch, which opens on the menu and writes no setting of its own while the lock is held.
+        using (TestGame.Boot(services: Local(name: null), dataDir: dir.Path))
+        {
+            Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        }
+
+        var locker = new SqliteConnection($"Data Source={GameDatabase.PathIn(dir.Path)};Pooling=False");
+        locker.Open();
+        using (var begin = locker.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+
+        var game = TestGame.Boot(services: Local(name: "Ada"), dataDir: dir.Path);
+        game.Host.StepSeconds(0.5);
+        Assert.True(WarnedLocked(game, "Leaderboard: the name Ada was not kept: "));
+        // The chosen name holds for this run even before it could be kept.
+        Assert.True(game.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
+
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(700);
+        game.Step();
+        Assert.True(WarnedLocked(game, "Leaderboard: a score of 700 was not recorded: "));
+        Assert.False(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+
+        locker.Dispose();
+        LeaderboardManager.Ins.PostValueOnLeaderBoard(800);
+        game.Step();
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+
+        // Kept once the database was free again: a later launch with no name given is still Ada.
+        using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
+        game.Dispose();
+        Assert.Equal(["grainbridge.classic 1 \"Ada\" 800 2026-12-23T18:01:00Z"], Listing(dir.Path));
+        later.Host.StepSeconds(0.5);
+        Assert.True(later.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
     }
 
     [Fact]
