@@ -27,22 +27,10 @@ public static class AnalyticsEventTable
     /// <summary>Every recorded event in the order logged; none when the game never logged one.</summary>
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath)
     {
-        using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        using var connection = ReadOnlyDatabase.Open(databasePath);
+        if (!ReadOnlyDatabase.HasTable(connection, "analytics_events"))
         {
-            DataSource = databasePath,
-            Mode = SqliteOpenMode.ReadOnly,
-            Pooling = false,
-        }.ToString());
-        connection.Open();
-
-        using (var exists = connection.CreateCommand())
-        {
-            exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table;";
-            exists.Parameters.AddWithValue("$table", "analytics_events");
-            if (Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) == 0)
-            {
-                return Array.Empty<RecordedAnalyticsEvent>();
-            }
+            return Array.Empty<RecordedAnalyticsEvent>();
         }
 
         using var read = connection.CreateCommand();

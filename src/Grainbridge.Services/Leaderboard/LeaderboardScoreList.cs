@@ -22,14 +22,8 @@ public static class LeaderboardScoreList
 
         try
         {
-            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-            {
-                DataSource = databasePath,
-                Mode = SqliteOpenMode.ReadOnly,
-                Pooling = false,
-            }.ToString());
-            connection.Open();
-            if (!LeaderboardStore.Exists(connection))
+            using var connection = ReadOnlyDatabase.Open(databasePath);
+            if (!ReadOnlyDatabase.HasTable(connection, LeaderboardStore.ScoresTable))
             {
                 output.WriteLine("No scores have been posted yet.");
                 return 0;

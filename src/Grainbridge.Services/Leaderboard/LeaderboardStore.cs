@@ -15,6 +15,8 @@ public sealed record LeaderboardEntry(int Rank, string Player, long Score, DateT
 /// </summary>
 public sealed class LeaderboardStore
 {
+    public const string ScoresTable = "leaderboard_scores";
+
     private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS leaderboard_scores (" +
         "id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL);" +
@@ -45,15 +47,6 @@ public sealed class LeaderboardStore
         using var create = connection.CreateCommand();
         create.CommandText = CreateSql;
         create.ExecuteNonQuery();
-    }
-
-    /// <summary>Whether the database holds the leaderboard's tables (a read-only lister must not create them).</summary>
-    public static bool Exists(SqliteConnection connection)
-    {
-        using var exists = connection.CreateCommand();
-        exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table;";
-        exists.Parameters.AddWithValue("$table", "leaderboard_scores");
-        return Convert.ToInt64(exists.ExecuteScalar(), CultureInfo.InvariantCulture) > 0;
     }
 
     public void Record(string leaderboard, string player, long score, DateTime reportedAtUtc)

@@ -261,15 +261,7 @@ public class LocalLeaderboardServiceTests
 
         game.Tap(challenge ? "BtnChallenge" : "BtnClassic");
         game.Tap("PanelTapToPlay");
-        Assert.True(game.Host.StepUntil(() =>
-        {
-            if (PlayerController.IsPlay)
-            {
-                game.Host.Press(Key.Down);
-            }
-
-            return game.Shown("LoseManager");
-        }, maxFrames: 20_000));
+        Assert.True(game.DropUntilLost());
         game.Step();
 
         var lines = Listing(dir.Path);
