@@ -1,5 +1,6 @@
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Perf;
 
@@ -11,6 +12,9 @@ namespace Grainbridge.Bench;
 /// </summary>
 internal sealed class BenchGame : IDisposable
 {
+    private readonly List<(int x, int y)> _touchedCell = [(0, 0)];
+    private readonly List<SandPixel> _touchedGrain = [null!];
+
     private BenchGame(EngineRuntime runtime)
     {
         Runtime = runtime;
@@ -33,6 +37,7 @@ internal sealed class BenchGame : IDisposable
             Seed = seed,
             AudioBackend = new RecordingAudioBackend(),
             StartScene = GameSceneBuilder.BuildIndex,
+            ServicesFactory = _ => new PlatformServices(),
         });
         var game = new BenchGame(runtime);
         game.Load(picture);
@@ -50,6 +55,19 @@ internal sealed class BenchGame : IDisposable
         Board.EraseBlock();
         Board.bolbs.Alive = false;
         Board.DrawLandedGrains(Board.sandsManager.ArrSandPixels());
+    }
+
+    /// <summary>
+    /// Erases the lowest grain of column 0 and draws it again: the board ends as it was, but has
+    /// changed since the last search.
+    /// </summary>
+    public void TouchStart()
+    {
+        var grain = Board.sandsManager.typeColPixelSands[0].sandPixels[0];
+        _touchedCell[0] = (grain.x, grain.y);
+        _touchedGrain[0] = grain;
+        Board.EraseLeftCells(_touchedCell);
+        Board.DrawLandedGrains(_touchedGrain);
     }
 
     /// <summary>Lets the sand settle fully, frame by frame, with the block held out of the way.</summary>

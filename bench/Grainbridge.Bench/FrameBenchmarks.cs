@@ -21,7 +21,7 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = BenchGame.BootWithoutBridge(PerfBoards.Busy);
+        _game = BenchGame.BootWithoutBridge(seed => PerfBoards.Busy(seed));
         var board = _game.Board;
         _game.Settle();
         if (board.sandsManager.IsMergeVertical || !board.sandsManager.IsMergeHorizontal)
@@ -33,14 +33,14 @@ public class FrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _game.Dispose();
 
-    [Benchmark(Description = Scenarios.FrameBoard)]
+    [Benchmark(Description = Scenarios.FrameBoardRest)]
     public void BoardFrame()
     {
         _game.Board.UpdateBoard();
         KeepBlockFalling();
     }
 
-    [Benchmark(Description = Scenarios.FrameEngine)]
+    [Benchmark(Description = Scenarios.FrameEngineRest)]
     public void EngineFrame()
     {
         _game.Host.Step();

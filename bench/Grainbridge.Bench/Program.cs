@@ -4,11 +4,13 @@ using BenchmarkDotNet.Running;
 using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Grainbridge.Bench;
 
-// Full run: BenchmarkDotNet's default job, each benchmark in a process of its own.
-// --quick: a short job in this process, for a smoke run of every scenario.
-// Any other arguments go to BenchmarkDotNet (for example --filter '*Search*').
+// Full run: BenchmarkDotNet's default job for the settling and frame scenarios, each in a process of
+// its own; then the search scenarios, each beside the plain search in this process, and the frames
+// with landings. --quick: a short BenchmarkDotNet job in this process, for a smoke run.
+// --filter PATTERN (BenchmarkDotNet's glob) also selects the search and landing scenarios by name.
 bool quick = args.Contains("--quick");
 var rest = args.Where(a => a != "--quick").ToArray();
+string filter = FilterOf(rest);
 
 var job = quick
     ? Job.Default.WithToolchain(InProcessEmitToolchain.Instance).WithLaunchCount(1).WithWarmupCount(2).WithIterationCount(5)
@@ -16,14 +18,33 @@ var job = quick
 var config = DefaultConfig.Instance.AddJob(job.AsDefault());
 
 var summaries = BenchmarkSwitcher
-    .FromTypes([typeof(BridgeSearchBenchmarks), typeof(SettlingBenchmarks), typeof(FrameBenchmarks)])
+    .FromTypes([typeof(SettlingBenchmarks), typeof(FrameBenchmarks)])
     .Run(rest.Length == 0 ? ["--filter", "*"] : rest, config)
     .ToList();
 
+var lines = new List<string>(FigureLines.From(summaries));
+lines.AddRange(SearchScenarios.Run(name => Matches(filter, name)));
+if (Matches(filter, Scenarios.FrameLanding))
+{
+    lines.AddRange(LandingFrames.Run());
+}
+
 Console.WriteLine();
-foreach (var line in FigureLines.From(summaries))
+foreach (var line in lines)
 {
     Console.WriteLine(line);
 }
 
 return summaries.Any(s => s.HasCriticalValidationErrors || s.Reports.Any(r => !r.Success)) ? 1 : 0;
+
+static string FilterOf(string[] arguments)
+{
+    int at = Array.IndexOf(arguments, "--filter");
+    return at >= 0 && at + 1 < arguments.Length ? arguments[at + 1] : "*";
+}
+
+// The glob of BenchmarkDotNet's --filter, '*' and '?', matched against the scenario name.
+static bool Matches(string glob, string name) =>
+    System.Text.RegularExpressions.Regex.IsMatch(
+        name,
+        "^" + System.Text.RegularExpressions.Regex.Escape(glob).Replace("\\*", ".*").Replace("\\?", ".") + "$");

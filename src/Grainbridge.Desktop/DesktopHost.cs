@@ -5,8 +5,11 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Services.Leaderboard;
+using Grainbridge.Services.Network;
+using Grainbridge.Services.RemoteConfig;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -15,23 +18,31 @@ namespace Grainbridge.Desktop;
 /// <summary>
 /// Starts the game on the desktop: checks for a display, opens the audio device, boots the game, opens
 /// the window, then hands over to the <see cref="DesktopLoop"/>. Start-up failures the player can fix
-/// are one line on stderr and exit code 2.
+/// are one line on stderr and exit code 2; progress still unsaved at exit is one line and exit code 3.
 /// </summary>
 public static class DesktopHost
 {
     public const int ExitOk = 0;
     public const int ExitStartupFailed = 2;
 
+    /// <summary>The game ran, but some of the player's progress could not be written at exit.</summary>
+    public const int ExitProgressNotSaved = 3;
+
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         if (options.ListEvents)
         {
-            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output);
+            return AnalyticsEventList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
+        }
+
+        if (options.ListSettings)
+        {
+            return RemoteSettingsList.Print(options.DataDirectory, output, error);
         }
 
         if (options.ListScores)
         {
-            return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output);
+            return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
         }
 
         if (!DisplayCheck.HasDisplay())
@@ -54,9 +65,14 @@ public static class DesktopHost
                 ServicesFactory = context => new PlatformServices
                 {
                     Haptics = new DesktopHaptics(gamepad),
-                    Analytics = new LocalAnalyticsService(context),
+                    Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
+                    RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
+                    Mediation = AdNetwork(context, options),
+                    Reachability = new MachineReachability(options.ReachabilityFile),
+                    HostLookup = new DnsHostLookup(),
                     Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
                 },
+                AdSettings = options.AdSettings,
                 RethrowExceptions = false,
                 ShowFps = options.ShowFps,
                 BoardFixturePath = options.BoardFixturePath,
@@ -69,7 +85,10 @@ public static class DesktopHost
             return ExitStartupFailed;
         }
 
-        // Disposing the engine also closes the audio device.
+        int exitCode;
+        var settings = runtime.Settings;
+
+        // Disposing the engine also closes the audio device, and makes the settings' last try.
         using (runtime)
         {
             using var window = DesktopWindow.Open(fixedPace: options.Frames.HasValue);
@@ -79,8 +98,28 @@ public static class DesktopHost
                 return ExitStartupFailed;
             }
 
-            return new DesktopLoop(runtime, window, device, gamepad, options, output, error).Run();
+            exitCode = new DesktopLoop(runtime, window, device, gamepad, options, output, error).Run();
         }
+
+        if (settings.UnsavedCount > 0)
+        {
+            // The log may sit on the very disk that failed: the terminal hears it too.
+            error.WriteLine($"{settings.UnsavedCount} setting(s) could not be saved to {settings.DatabasePath}: {settings.Problem}.");
+            return exitCode == ExitOk ? ExitProgressNotSaved : exitCode;
+        }
+
+        return exitCode;
+    }
+
+    private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)
+    {
+        var network = new SimulatedAdNetwork(context, options.AdNetwork);
+        if (options.OpenAdDebugger)
+        {
+            network.Initialized += network.ShowMediationDebugger;
+        }
+
+        return network;
     }
 
     private static LocalLeaderboardOptions LeaderboardOptions(DesktopOptions options) => new()

@@ -14,7 +14,8 @@ namespace Grainbridge.Desktop;
 
 /// <summary>
 /// The window's frame loop. Per display frame: window size and F11, focus and minimize, input into the
-/// latch, the simulation steps that are due, audio upkeep, then one drawing. Minimized, it only waits.
+/// latch, the simulation steps that are due, audio upkeep, one drawing, then the wait for the frame
+/// cap. Minimized, it only waits.
 /// </summary>
 public sealed class DesktopLoop
 {
@@ -30,8 +31,7 @@ public sealed class DesktopLoop
     private readonly InputLatch _latch = new();
     private readonly KeyboardSource _keyboard = new();
     private readonly PointerSource _pointer = new();
-    private readonly FrameStats? _stepTimes;
-    private readonly FrameStats? _drawTimes;
+    private readonly RunStats? _stats;
     private volatile bool _interrupted;
 
     public DesktopLoop(EngineRuntime runtime, DesktopWindow window, RaylibAudioBackend? device, GamepadSource gamepad, DesktopOptions options, TextWriter output, TextWriter error)
@@ -45,8 +45,7 @@ public sealed class DesktopLoop
         _error = error;
         if (options.PrintStats)
         {
-            _stepTimes = new FrameStats("simulation step");
-            _drawTimes = new FrameStats("drawing");
+            _stats = new RunStats();
         }
     }
 
@@ -66,15 +65,19 @@ public sealed class DesktopLoop
         {
             FixedPace = _options.Frames.HasValue,
             StepLimit = _options.Frames,
-            StepTimes = _stepTimes,
+            StepTimes = _stats?.Steps,
         };
+        var pacer = new FramePacer(_window.FrameCap);
         var lifecycle = new AppLifecycle(_runtime.NotifyFocus, _runtime.NotifyPause);
         using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error));
 
         int exitCode = DesktopHost.ExitOk;
         double last = GetTime();
+        long loopStart = Stopwatch.GetTimestamp();
+        var loopCpuStart = ProcessCpu();
         while (!_window.ShouldClose && !_interrupted)
         {
+            long frameStart = Stopwatch.GetTimestamp();
             _window.Update(_runtime.Screen);
             lifecycle.Update(_window.IsFocused, _window.IsMinimized);
             double now = GetTime();
@@ -95,29 +98,62 @@ public sealed class DesktopLoop
             driver.RunFrame(elapsed);
             _device?.Update();
 
-            BeginDrawing();
             long drawStart = Stopwatch.GetTimestamp();
+            BeginDrawing();
             renderer.Draw(_runtime);
-            _drawTimes?.Add(Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
             if (driver.Finished && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot))
             {
                 exitCode = DesktopHost.ExitStartupFailed;
             }
 
             EndDrawing();
+            NoteFrame(frameStart, drawStart);
             if (driver.Finished)
             {
                 break;
             }
+
+            double wait = pacer.SecondsToWait(now, GetTime());
+            if (wait > 0)
+            {
+                WaitTime(wait);
+            }
         }
 
-        if (_stepTimes != null && _drawTimes != null)
+        if (_stats != null)
         {
-            _output.WriteLine(_stepTimes.Summary());
-            _output.WriteLine(_drawTimes.Summary());
+            double loopSeconds = Stopwatch.GetElapsedTime(loopStart).TotalSeconds;
+            var cpu = ProcessCpu();
+            foreach (string line in _stats.Lines(loopSeconds, (cpu - loopCpuStart).TotalSeconds, cpu.TotalSeconds))
+            {
+                _output.WriteLine(line);
+            }
         }
 
         return exitCode;
+    }
+
+    private static TimeSpan ProcessCpu()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+
+    private void NoteFrame(long frameStart, long drawStart)
+    {
+        if (_stats == null)
+        {
+            return;
+        }
+
+        long end = Stopwatch.GetTimestamp();
+        _stats.Drawing.Add(Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+        _stats.Frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
+        if (_stats.LaunchSeconds == null)
+        {
+            using var process = Process.GetCurrentProcess();
+            _stats.FirstFrameDrawn((DateTime.Now - process.StartTime).TotalSeconds);
+        }
     }
 
     private void Interrupt(PosixSignalContext context)

@@ -8,6 +8,7 @@ public sealed class Canvas : Component
 {
     private int _sortingOrder;
 
+    /// <summary>Lower orders are drawn first and hit last; a change takes effect at once.</summary>
     public int SortingOrder
     {
         get => _sortingOrder;

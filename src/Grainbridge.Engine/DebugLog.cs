@@ -9,17 +9,22 @@ public enum LogLevel
 
 public readonly record struct LogLine(LogLevel Level, string Text, long Frame);
 
-/// <summary>Leveled debug lines: kept in memory (tests read them) and appended to a log file.</summary>
+/// <summary>
+/// Leveled debug lines: kept in memory (tests read them) and appended to a log file. Logging never
+/// throws: a log file that stops taking lines (a full disk) is closed, said once on stderr and in memory.
+/// </summary>
 public sealed class DebugLog : IDisposable
 {
     private const int MemoryLimit = 10_000;
     private readonly List<LogLine> _lines = new();
-    private readonly StreamWriter? _file;
+    private readonly string? _filePath;
+    private StreamWriter? _file;
     private readonly bool _echo;
 
     public DebugLog(string? filePath = null, bool echoToConsole = false)
     {
         _echo = echoToConsole;
+        _filePath = filePath;
         if (filePath == null)
         {
             return;
@@ -55,12 +60,46 @@ public sealed class DebugLog : IDisposable
 
         _lines.Add(new LogLine(level, text, frame));
         string line = $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{level}] f{frame} {text}";
-        _file?.WriteLine(line);
+        WriteToFile(line);
         if (_echo)
         {
             Console.Error.WriteLine(line);
         }
     }
 
-    public void Dispose() => _file?.Dispose();
+    public void Dispose() => CloseFile();
+
+    private void WriteToFile(string line)
+    {
+        if (_file == null)
+        {
+            return;
+        }
+
+        try
+        {
+            _file.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            CloseFile();
+            string notice = $"Log file {_filePath} cannot be written any more: {e.Message}";
+            _lines.Add(new LogLine(LogLevel.Warning, notice, 0));
+            Console.Error.WriteLine(notice);
+        }
+    }
+
+    private void CloseFile()
+    {
+        var file = _file;
+        _file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What was buffered cannot reach the disk; the lines are still in memory.
+        }
+    }
 }

@@ -19,4 +19,7 @@ public sealed class EngineOptions
     public IAudioBackend? AudioBackend { get; init; }
 
     public bool RethrowExceptions { get; init; } = true;
+
+    /// <summary>Released when the engine closes, after its settings (the data directory's one-writer lock).</summary>
+    public IDisposable? HeldUntilClosed { get; init; }
 }

@@ -26,7 +26,18 @@ public sealed class EngineRuntime : IDisposable
         _current = this;
         Clock = new GameClock();
         Log = new DebugLog(options.LogFilePath, options.EchoLogToConsole);
-        Settings = options.Settings ?? new StoredSettings(options.SettingsPath, Log);
+        try
+        {
+            Settings = options.Settings ?? new StoredSettings(options.SettingsPath, Log);
+        }
+        catch
+        {
+            // No engine came to be: nothing may stay open or current.
+            Log.Dispose();
+            _current = null;
+            throw;
+        }
+
         Random = new RandomSource(options.Seed);
         Routines = new RoutineScheduler(this);
         Scheduler = new ActionScheduler(this);
@@ -123,8 +134,14 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Tells every component; losing focus also checkpoints the settings, as the game may not come back.</summary>
     public void NotifyFocus(bool hasFocus)
     {
+        if (!hasFocus)
+        {
+            Settings.Save();
+        }
+
         foreach (var c in SnapshotComponents())
         {
             if (c != null && c.IsActiveAndEnabled)
@@ -134,8 +151,14 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>Tells every component; going to the background also checkpoints the settings.</summary>
     public void NotifyPause(bool paused)
     {
+        if (paused)
+        {
+            Settings.Save();
+        }
+
         foreach (var c in SnapshotComponents())
         {
             if (c != null && c.IsActiveAndEnabled)
@@ -182,6 +205,7 @@ public sealed class EngineRuntime : IDisposable
 
         Audio.Dispose();
         Settings.Dispose();
+        Options.HeldUntilClosed?.Dispose();
         Log.Dispose();
         if (_current == this)
         {

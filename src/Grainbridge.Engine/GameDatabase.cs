@@ -7,9 +7,10 @@ namespace Grainbridge.Engine;
 /// table share. Every connection gets the same pragmas: WAL, synchronous NORMAL (a commit is one small
 /// append, cheap enough inside a frame) and a short busy timeout, so a lock held by another connection
 /// costs a frame a moment, never half a minute. A file that SQLite does not recognise as a database,
-/// or reports damaged while opening or preparing, is moved aside with its journal files, kept for
-/// inspection under <c>NAME.corrupt-TIMESTAMP</c>, and the database starts empty; any other failure is
-/// a <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
+/// or reports damaged while opening, checking or preparing, is moved aside with its journal files, kept
+/// for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over an earlier one), and the rows that can
+/// still be read from it are copied into the new file (see <see cref="DatabaseSalvage"/>); any other
+/// failure is a <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
 /// </summary>
 public static class GameDatabase
 {
@@ -17,6 +18,15 @@ public static class GameDatabase
 
     /// <summary>How long a statement waits for another connection's lock before it fails.</summary>
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// The wait for a lock once the game runs, inside a frame: SQLite's own wait, then the client's
+    /// retries for at most <see cref="FrameCommandTimeoutSeconds"/>; a stall of a moment, never half a minute.
+    /// </summary>
+    public static readonly TimeSpan FrameBusyTimeout = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The shortest command timeout the client takes (0 would mean waiting for ever).</summary>
+    public const int FrameCommandTimeoutSeconds = 1;
 
     private const int NotADatabase = 26;
     private const int Corrupt = 11;
@@ -27,9 +37,14 @@ public static class GameDatabase
     /// <summary>
     /// Opens <paramref name="path"/> (null: a private in-memory database) and runs
     /// <paramref name="prepare"/> on it (create tables, read what is kept); a damaged file found by
-    /// either is moved aside and both are tried once more on a new, empty file.
+    /// either is moved aside, what reads of it is copied into a new file, and <paramref name="prepare"/>
+    /// runs once more on that; <paramref name="salvaged"/> then hears what was kept.
     /// </summary>
-    public static SqliteConnection Open(string? path, DebugLog? log = null, Action<SqliteConnection>? prepare = null)
+    public static SqliteConnection Open(
+        string? path,
+        DebugLog? log = null,
+        Action<SqliteConnection>? prepare = null,
+        Action<DatabaseSalvage>? salvaged = null)
     {
         if (path == null)
         {
@@ -42,9 +57,7 @@ public static class GameDatabase
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
-            string aside = MoveAside(path);
-            log?.Warning($"Database {path} was unreadable ({e.Message}); moved to {aside}, starting with an empty one");
-            return OpenOrFail(path, prepare);
+            return Salvage(path, e, log, prepare, salvaged);
         }
         catch (SqliteException e)
         {
@@ -52,11 +65,35 @@ public static class GameDatabase
         }
     }
 
-    private static SqliteConnection OpenOrFail(string path, Action<SqliteConnection>? prepare)
+    private static SqliteConnection Salvage(string path, SqliteException damage, DebugLog? log, Action<SqliteConnection>? prepare, Action<DatabaseSalvage>? salvaged)
     {
+        string aside;
         try
         {
-            return OpenPrepared(path, prepare);
+            aside = MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DataDirectoryException($"The game database {path} is damaged ({damage.Message}) and cannot be moved aside: {e.Message}", e);
+        }
+
+        try
+        {
+            var connection = OpenPrepared(path, null);
+            try
+            {
+                var salvage = DatabaseSalvage.CopyInto(aside, connection);
+                log?.Warning($"Database {path} was damaged ({damage.Message}); kept as {aside}; " +
+                             $"{salvage.RowsCopied} row(s) copied into a new file{(salvage.Complete ? "" : ", some could not be read")}");
+                prepare?.Invoke(connection);
+                salvaged?.Invoke(salvage);
+                return connection;
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
         }
         catch (SqliteException e)
         {
@@ -79,6 +116,7 @@ public static class GameDatabase
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, $"PRAGMA busy_timeout={(int)BusyTimeout.TotalMilliseconds};");
+            QuickCheck(connection);
             prepare?.Invoke(connection);
             return connection;
         }
@@ -89,20 +127,41 @@ public static class GameDatabase
         }
     }
 
+    /// <summary>A damage that only shows when a page is read (a truncated file, a torn page) is found now, not mid-game.</summary>
+    private static void QuickCheck(SqliteConnection connection)
+    {
+        using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check(1);";
+        if (check.ExecuteScalar() is string result && result != "ok")
+        {
+            throw new SqliteException($"database disk image is malformed: {result}", Corrupt);
+        }
+    }
+
     private static string MoveAside(string path)
     {
-        string aside = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        File.Move(path, aside, overwrite: true);
+        string stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        string aside = stem;
+        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
+        {
+            aside = $"{stem}-{n}";
+        }
+
+        File.Move(path, aside, overwrite: false);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
             if (File.Exists(path + suffix))
             {
-                File.Move(path + suffix, aside + suffix, overwrite: true);
+                File.Move(path + suffix, aside + suffix, overwrite: false);
             }
         }
 
         return aside;
     }
+
+    /// <summary>From now on <paramref name="connection"/> waits for a lock only as long as a frame may.</summary>
+    public static void UseFrameBusyTimeout(SqliteConnection connection) =>
+        Execute(connection, $"PRAGMA busy_timeout={(int)FrameBusyTimeout.TotalMilliseconds};");
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -13,5 +13,17 @@ public enum Key
     Escape,
     Tab,
     F11,
+
+    /// <summary>Developer key: opens the collapsible medium-rectangle panel.</summary>
+    F6,
+
+    /// <summary>Developer key: opens the break-ad popup.</summary>
+    F7,
+
+    /// <summary>Developer key: asks for a rewarded advert.</summary>
+    F8,
+
+    /// <summary>Developer key: opens the no-internet panel.</summary>
+    F9,
     Count,
 }

@@ -6,171 +6,301 @@ namespace Grainbridge.Engine;
 /// <summary>
 /// Integer, float and text values under string keys, each read with a fallback. Backed by SQLite in
 /// WAL mode with synchronous NORMAL: every write is committed before it returns, so killing the
-/// process loses nothing, and a write is cheap enough to make inside a frame. <see cref="Save"/>
-/// checkpoints the log into the main file with a full sync. Without a path the values live in memory.
-/// The file is opened through <see cref="GameDatabase"/>, which also handles a damaged one.
+/// process loses nothing, and a write is cheap enough to make inside a frame. Without a path the
+/// values live in memory. The file is opened through <see cref="GameDatabase"/>, which also salvages
+/// a damaged one.
+/// <para>What is read is always what the file holds: a value changes in memory only once its write
+/// has committed. A write that fails (full disk, the file made read-only, a lock held elsewhere past
+/// a short wait) is kept and tried again, before anything else, at the next write, at
+/// <see cref="Save"/> and at <see cref="Dispose"/>; while writes fail, <see cref="Problem"/> says why
+/// and the log says so once. A write never throws.</para>
+/// <para>Keys given a <see cref="SettingMerge"/> are merged with what the file holds inside the
+/// write's transaction, so a copy of the values that another writer has made stale never takes a
+/// best score or a counter backwards.</para>
+/// <para>Opening refuses, with a <see cref="DataDirectoryException"/> naming the file and the cause,
+/// a database that cannot be written at all (read-only, locked past the factory's wait), so that a
+/// game never starts on a store that silently keeps nothing. A row whose value is not of its type or
+/// out of its range is read as missing (its key falls back), with one log line.</para>
 /// </summary>
 public sealed class StoredSettings : IDisposable
 {
-    private const string IntType = "int";
-    private const string FloatType = "float";
-    private const string TextType = "text";
-
-    private readonly Dictionary<string, (string Type, object Value)> _cache = new();
-    private SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
+    private readonly Dictionary<string, StoredValue> _cache = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PendingWrite> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _pendingOrder = new();
+    private readonly Dictionary<string, SettingMerge> _merges = new(StringComparer.Ordinal);
+    private readonly DebugLog? _log;
+    private readonly SettingsTable? _table;
 
     public StoredSettings(string? path, DebugLog? log = null)
     {
         DatabasePath = path;
+        _log = log;
         if (path == null)
         {
             return;
         }
 
-        _connection = GameDatabase.Open(path, log, Load);
+        var connection = GameDatabase.Open(path, log, Load, salvage => Recovery = salvage);
+        try
+        {
+            _table = new SettingsTable(connection);
+            _table.ProbeWritable(path);
+            // Opening waited the factory's longer time for a lock; a write inside a frame waits a moment.
+            _table.UseFrameBusyTimeout();
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
     /// <summary>The SQLite file, shared with the local service stand-ins; null when in memory.</summary>
     public string? DatabasePath { get; }
 
+    /// <summary>Why writes are failing right now (for the player and the log); null while they land.</summary>
+    public string? Problem { get; private set; }
+
+    /// <summary>Counts the failing streaks: a new streak is a new notice.</summary>
+    public int ProblemCount { get; private set; }
+
+    /// <summary>What opening did with a damaged file, if it found one.</summary>
+    public DatabaseSalvage? Recovery { get; private set; }
+
+    /// <summary>Writes not yet in the file (each retried at the next write, save and close).</summary>
+    public int UnsavedCount => _pending.Count;
+
+    /// <summary>The open table, for tests that make the disk misbehave under it.</summary>
+    internal SettingsTable? Table => _table;
+
     public int GetInt(string key, int fallback = 0) =>
-        _cache.TryGetValue(key, out var v) && v.Type == IntType ? (int)v.Value : fallback;
+        _cache.TryGetValue(key, out var v) && v.Type == StoredValue.IntType ? (int)v.Value : fallback;
 
     public float GetFloat(string key, float fallback = 0f) =>
-        _cache.TryGetValue(key, out var v) && v.Type == FloatType ? (float)v.Value : fallback;
+        _cache.TryGetValue(key, out var v) && v.Type == StoredValue.FloatType ? (float)v.Value : fallback;
 
     public string GetString(string key, string fallback = "") =>
-        _cache.TryGetValue(key, out var v) && v.Type == TextType ? (string)v.Value : fallback;
+        _cache.TryGetValue(key, out var v) && v.Type == StoredValue.TextType ? (string)v.Value : fallback;
 
     public bool HasKey(string key) => _cache.ContainsKey(key);
 
-    public void SetInt(string key, int value) => Write(key, IntType, value);
+    /// <summary>From now on the key's writes are merged with the file's value as <paramref name="merge"/> says.</summary>
+    public void SetMerge(string key, SettingMerge merge) => _merges[key] = merge;
 
-    public void SetFloat(string key, float value) => Write(key, FloatType, value);
+    public void SetInt(string key, int value) => Write(key, new StoredValue(StoredValue.IntType, value));
 
-    public void SetString(string key, string value) => Write(key, TextType, value);
+    /// <summary>A value that is not a number is refused (the key keeps its value): the file could not hold it.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (float.IsNaN(value))
+        {
+            _log?.Warning($"Setting {Quoted(key)} was not changed: NaN is not a value that can be stored");
+            return;
+        }
+
+        Write(key, new StoredValue(StoredValue.FloatType, value));
+    }
+
+    public void SetString(string key, string value) => Write(key, new StoredValue(StoredValue.TextType, value));
 
     public void DeleteKey(string key)
     {
-        if (!_cache.Remove(key) || _delete == null)
+        if (!_cache.ContainsKey(key) && !_pending.ContainsKey(key))
         {
             return;
         }
 
-        _delete.Parameters["$key"].Value = key;
-        _delete.ExecuteNonQuery();
+        Queue(key, new PendingWrite(null, 0));
+        Flush();
     }
 
-    /// <summary>Forces everything written so far into the main database file, fully synced.</summary>
+    /// <summary>Writes what is pending and folds the log into the main file, fully synced, so that file alone holds everything.</summary>
     public void Save()
     {
-        if (_connection == null)
+        Flush();
+        if (_table == null)
         {
             return;
         }
 
-        Execute("PRAGMA synchronous=FULL;");
-        Execute("PRAGMA wal_checkpoint(FULL);");
-        Execute("PRAGMA synchronous=NORMAL;");
+        try
+        {
+            _table.Checkpoint();
+        }
+        catch (SqliteException e)
+        {
+            _log?.Warning($"Settings database {DatabasePath} could not be checkpointed: {e.Message}");
+        }
     }
 
-    public void Dispose() => Close();
-
-    /// <summary>Creates the table, fills the cache and prepares the statements; may run twice if the first file was damaged.</summary>
-    private void Load(SqliteConnection connection)
+    /// <summary>Retries what is pending, checkpoints and closes; what still could not be written is logged.</summary>
+    public void Dispose()
     {
-        using (var create = connection.CreateCommand())
+        if (_table == null || _table.IsClosed)
         {
-            create.CommandText = "CREATE TABLE IF NOT EXISTS settings (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value NOT NULL);";
-            create.ExecuteNonQuery();
+            return;
         }
 
-        _cache.Clear();
-        using (var read = connection.CreateCommand())
+        Save();
+        if (_pending.Count > 0)
         {
-            read.CommandText = "SELECT key, type, value FROM settings;";
-            using var reader = read.ExecuteReader();
-            while (reader.Read())
+            _log?.Warning($"{_pending.Count} setting(s) could not be saved to {DatabasePath}: {Problem}");
+        }
+
+        _table.Dispose();
+    }
+
+    private void Write(string key, StoredValue value)
+    {
+        if (!IsStorableKey(key))
+        {
+            _log?.Warning($"Setting {Quoted(key)} was not stored: a key must be well-formed text");
+            return;
+        }
+
+        if (!_pending.ContainsKey(key) && _cache.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return;
+        }
+
+        // A counter's write carries how far it moved from the value its writer saw.
+        int seen = _cache.TryGetValue(key, out var current) && current.Type == StoredValue.IntType ? (int)current.Value : 0;
+        Queue(key, new PendingWrite(value, seen));
+        Flush();
+    }
+
+    private void Queue(string key, PendingWrite write)
+    {
+        if (!_pending.ContainsKey(key))
+        {
+            _pendingOrder.Add(key);
+        }
+
+        _pending[key] = write;
+    }
+
+    /// <summary>Commits every pending write in one transaction, and only then changes memory.</summary>
+    private void Flush()
+    {
+        if (_pending.Count == 0)
+        {
+            return;
+        }
+
+        var committed = new List<(string Key, StoredValue? Value)>(_pendingOrder.Count);
+        if (_table == null)
+        {
+            foreach (string key in _pendingOrder)
             {
-                string key = reader.GetString(0);
-                string type = reader.GetString(1);
-                object value = type switch
+                committed.Add((key, _pending[key].Value));
+            }
+        }
+        else
+        {
+            try
+            {
+                _table.InTransaction(() =>
                 {
-                    IntType => (object)checked((int)reader.GetInt64(2)),
-                    FloatType => (float)reader.GetDouble(2),
-                    _ => reader.GetString(2),
-                };
-                _cache[key] = (type, value);
+                    committed.Clear();
+                    foreach (string key in _pendingOrder)
+                    {
+                        committed.Add((key, _table.Apply(key, _pending[key], _merges.GetValueOrDefault(key))));
+                    }
+                });
+            }
+            catch (SqliteException e)
+            {
+                Failed(e);
+                return;
             }
         }
 
-        _upsert?.Dispose();
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT INTO settings (key, type, value) VALUES ($key, $type, $value) " +
-                              "ON CONFLICT(key) DO UPDATE SET type = excluded.type, value = excluded.value;";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$type", SqliteType.Text);
-        _upsert.Parameters.Add("$value", SqliteType.Blob);
-        _upsert.Prepare();
-
-        _delete?.Dispose();
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM settings WHERE key = $key;";
-        _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
-    }
-
-    private void Write(string key, string type, object value)
-    {
-        if (_cache.TryGetValue(key, out var old) && old.Type == type && old.Value.Equals(value))
+        foreach (var (key, value) in committed)
         {
-            return;
+            if (value is StoredValue v)
+            {
+                _cache[key] = v;
+            }
+            else
+            {
+                _cache.Remove(key);
+            }
         }
 
-        _cache[key] = (type, value);
-        if (_upsert == null)
+        _pending.Clear();
+        _pendingOrder.Clear();
+        if (Problem != null)
         {
-            return;
+            _log?.Info($"Settings are being saved again to {DatabasePath}");
+            Problem = null;
+        }
+    }
+
+    private void Failed(SqliteException e)
+    {
+        if (Problem == null)
+        {
+            ProblemCount++;
+            _log?.Warning($"Progress is not being saved to {DatabasePath}: {SettingsTable.Reason(e)} ({e.Message}); retrying at every write");
         }
 
-        _upsert.Parameters["$key"].Value = key;
-        _upsert.Parameters["$type"].Value = type;
-        var p = _upsert.Parameters["$value"];
-        switch (value)
+        Problem = SettingsTable.Reason(e);
+    }
+
+    /// <summary>Creates the table and fills the cache; may run twice if the first file was damaged.</summary>
+    private void Load(SqliteConnection connection)
+    {
+        _cache.Clear();
+        var damaged = SettingsTable.Read(connection, _cache);
+        if (damaged.Count > 0)
         {
-            case int i:
-                p.SqliteType = SqliteType.Integer;
-                p.Value = i;
-                break;
-            case float f:
-                p.SqliteType = SqliteType.Real;
-                p.Value = (double)f;
-                break;
-            default:
-                p.SqliteType = SqliteType.Text;
-                p.Value = Convert.ToString(value, CultureInfo.InvariantCulture);
-                break;
+            _log?.Warning($"Settings with a damaged value fall back to their defaults: {string.Join(", ", damaged.Select(Quoted))}");
+        }
+    }
+
+    /// <summary>Text with an unpaired surrogate would come back from the file as another key.</summary>
+    private static bool IsStorableKey(string key)
+    {
+        for (int i = 0; i < key.Length; i++)
+        {
+            if (char.IsHighSurrogate(key[i]) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(key[i]))
+            {
+                return false;
+            }
         }
 
-        _upsert.ExecuteNonQuery();
+        return true;
     }
 
-    private void Execute(string sql)
-    {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
+    private static string Quoted(string key) => "'" + PrintableText.Escape(key) + "'";
 
-    private void Close()
-    {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _connection?.Dispose();
-        _upsert = null;
-        _delete = null;
-        _connection = null;
-    }
+    /// <summary>A write not yet in the file; a null value deletes the key.</summary>
+    internal readonly record struct PendingWrite(StoredValue? Value, int Seen);
+}
+
+/// <summary>How a key's write meets a value that another writer put in the file meanwhile.</summary>
+public enum SettingMerge
+{
+    /// <summary>The last write wins (switches, texts).</summary>
+    Replace,
+
+    /// <summary>The larger of the two stays (best scores, levels reached).</summary>
+    Highest,
+
+    /// <summary>The writer's step from the value it saw is added to the file's value (counters).</summary>
+    Counter,
+}
+
+/// <summary>A stored value with its type; equal when type and value are.</summary>
+internal readonly record struct StoredValue(string Type, object Value)
+{
+    public const string IntType = "int";
+    public const string FloatType = "float";
+    public const string TextType = "text";
+
+    public string Invariant => Convert.ToString(Value, CultureInfo.InvariantCulture) ?? "";
 }

@@ -3,9 +3,10 @@ using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services;
 
-/// <summary>The game database opened only to read it (the listing options), so a look never creates or changes anything.</summary>
-public static class ReadOnlyDatabase
+/// <summary>Reading the game database for a person (the listing options) without changing it, even while the game runs.</summary>
+internal static class ReadOnlyDatabase
 {
+    /// <summary>An open read-only connection to <paramref name="databasePath"/>; the caller disposes it.</summary>
     public static SqliteConnection Open(string databasePath)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
@@ -27,7 +28,7 @@ public static class ReadOnlyDatabase
     }
 
     /// <summary>Whether the database holds the table <paramref name="table"/>; a game that never wrote one leaves it out.</summary>
-    public static bool HasTable(SqliteConnection connection, string table)
+    public static bool TableExists(SqliteConnection connection, string table)
     {
         using var exists = connection.CreateCommand();
         exists.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = $table;";

@@ -14,6 +14,17 @@ public static class KeySave
     public static readonly string OpenModeClassic = "OpenModeClassic";
     public static readonly string Toturial = "Toturial";
 
+    /// <summary>Progress only ever moves forward, whoever else wrote the file meanwhile; switches are the last writer's.</summary>
+    public static void MergeStoredProgress(StoredSettings settings)
+    {
+        foreach (string key in new[] { IndexLevel, MaxPoints, OpenModeClassic, Toturial })
+        {
+            settings.SetMerge(key, SettingMerge.Highest);
+        }
+
+        settings.SetMerge(IndexLevelClassic, SettingMerge.Counter);
+    }
+
     /// <summary>Board width in cells (the number of columns), despite its name.</summary>
     public static readonly int MatrixRows = 80;
 
@@ -93,14 +104,25 @@ public static class KeySave
         },
     };
 
+    // Every base shape after 0 to 3 quarter turns, made once: a block's shape is only read.
+    private static int[][][,]? _turnedShapes;
+
     /// <summary>A random base shape turned by a random number of clockwise quarter turns; sets <see cref="RandomBlock"/>.</summary>
     public static int[,] RotateMatrixByAngle()
     {
         int turns = Rng.Range(0, 4);
         RandomBlock = Rng.Range(0, BlockBase.Length);
-        var m = BlockBase[RandomBlock];
-        for (int t = 0; t < turns; t++)
+        _turnedShapes ??= BlockBase.Select(TurnsOf).ToArray();
+        return _turnedShapes[RandomBlock][turns];
+    }
+
+    private static int[][,] TurnsOf(int[,] shape)
+    {
+        var turns = new int[4][,];
+        turns[0] = shape;
+        for (int t = 1; t < 4; t++)
         {
+            var m = turns[t - 1];
             int rows = m.GetLength(0);
             int cols = m.GetLength(1);
             var n = new int[cols, rows];
@@ -112,10 +134,10 @@ public static class KeySave
                 }
             }
 
-            m = n;
+            turns[t] = n;
         }
 
-        return m;
+        return turns;
     }
 
     /// <summary>One of the four shading patterns at random (the stored table itself).</summary>

@@ -19,6 +19,10 @@ public sealed class KeyboardSource
         (KeyboardKey.Escape, Key.Escape),
         (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.F6, Key.F6),
+        (KeyboardKey.F7, Key.F7),
+        (KeyboardKey.F8, Key.F8),
+        (KeyboardKey.F9, Key.F9),
     ];
 
     private readonly bool[] _pressed = new bool[(int)Key.Count];

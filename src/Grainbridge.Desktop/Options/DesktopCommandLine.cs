@@ -4,6 +4,11 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Engine;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -16,9 +21,8 @@ public sealed class DesktopCommandLine
 {
     private readonly Option<string> _dataDir = new("--data-dir")
     {
-        Description = "Where the settings database and the log live.",
+        Description = "Where the settings database and the log live (default: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge).",
         HelpName = "DIR",
-        DefaultValueFactory = _ => GameBoot.DefaultDataDirectory(),
     };
 
     private readonly Option<int?> _seed = new("--seed")
@@ -79,9 +83,69 @@ public sealed class DesktopCommandLine
         CustomParser = ParsePlayerName,
     };
 
+    private readonly Option<bool> _listSettings = new("--list-settings")
+    {
+        Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
+    };
+
+    private readonly Option<string?> _remoteConfig = new("--remote-config")
+    {
+        Description = "Where the remote settings are fetched from: an http:// or https:// address, or a JSON file (default: remote-config.json in the data directory).",
+        HelpName = "URL|FILE",
+    };
+
+    private readonly Option<Uri?> _analyticsEndpoint = new("--analytics-endpoint")
+    {
+        Description = "Post the recorded analytics events in batches as JSON to this http:// or https:// address (none are sent without it).",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
+    private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
+    {
+        Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
+        HelpName = "SECONDS",
+        CustomParser = ParseSeconds,
+    };
+
+    private readonly Option<int?> _analyticsUnavailable = new("--analytics-unavailable")
+    {
+        Description = "The analytics service answers its first N dependency checks 'unavailable'.",
+        HelpName = "N",
+        CustomParser = r => ParseWhole<int>(r, 0),
+    };
+
+    private readonly Option<bool> _analyticsNeverReady = new("--analytics-never-ready")
+    {
+        Description = "The analytics service never answers its dependency checks, so no advertising event is sent and no remote setting fetched.",
+    };
+
     private readonly Option<string?> _boardFixture = new("--board-fixture")
     {
         Description = "Developer option: open the first classic game on a text picture of landed sand (80 characters a row, '.' or a colour digit 0-5, top row first).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _adNetwork = new("--ad-network")
+    {
+        Description = "Knobs of the simulated ad network as a JSON object: initDelaySeconds (or \"never\"), country, and per format (interstitial, rewarded, appOpen, banner, mRec) fillRate, latencyMinSeconds, latencyMaxSeconds, revenueMin, revenueMax; full-screen formats also displayFailureRate, presentSeconds, countdownSeconds; views refreshSeconds.",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<bool> _adDebugger = new("--ad-debugger")
+    {
+        Description = "Open the ad network's debugging screen (its units and their states) once the network has initialised.",
+    };
+
+    private readonly Option<string?> _sceneSettings = new("--scene-settings")
+    {
+        Description = "Developer option: a JSON object that overrides the ad layer's scene settings (Mode_maketing, Use_Consent, CheckConnectedToInternet, unit ids, format switches, ...).",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> _reachability = new("--reachability-file")
+    {
+        Description = "A file that overrides the network reachability while the game runs: 'offline', 'online' or 'auto' (absent: auto, from the network interfaces).",
         HelpName = "FILE",
     };
 
@@ -89,10 +153,17 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listScores, _leaderboardSignInFails, _playerName, _boardFixture,
+            _dataDir, _seed, _frames, _screenshot, _script, _stats, _fps, _listEvents, _listSettings, _listScores, _remoteConfig,
+            _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails, _playerName,
+            _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
+            if (r.GetResult(_dataDir) is { Implicit: false } dir && string.IsNullOrWhiteSpace(dir.GetValueOrDefault<string>()))
+            {
+                r.AddError("--data-dir: the directory name is blank.");
+            }
+
             if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
             {
                 r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
@@ -107,7 +178,7 @@ public sealed class DesktopCommandLine
         var result = Command.Parse(args);
         if (result.Errors.Count > 0)
         {
-            return CommandLineOutcome.Fail(result.Errors[0].Message);
+            return CommandLineOutcome.Fail(PrintableText.Escape(result.Errors[0].Message));
         }
 
         if (result.Action != null)
@@ -124,11 +195,24 @@ public sealed class DesktopCommandLine
         }
         catch (InputScriptException e)
         {
-            return CommandLineOutcome.Fail($"--script: {e.Message}");
+            // The message quotes the file, which may hold anything; the terminal gets it escaped.
+            return CommandLineOutcome.Fail($"--script: {PrintableText.Escape(e.Message)}");
         }
         catch (BoardFixtureException e)
         {
-            return CommandLineOutcome.Fail($"--board-fixture: {e.Message}");
+            return CommandLineOutcome.Fail($"--board-fixture: {PrintableText.Escape(e.Message)}");
+        }
+        catch (DataDirectoryException e)
+        {
+            return CommandLineOutcome.Fail(e.Message);
+        }
+        catch (AdNetworkKnobsException e)
+        {
+            return CommandLineOutcome.Fail($"--ad-network: {PrintableText.Escape(e.Message)}");
+        }
+        catch (SceneSettingsException e)
+        {
+            return CommandLineOutcome.Fail($"--scene-settings: {PrintableText.Escape(e.Message)}");
         }
     }
 
@@ -145,8 +229,51 @@ public sealed class DesktopCommandLine
         ListScores = result.GetValue(_listScores),
         LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
         PlayerName = result.GetValue(_playerName),
+        ListSettings = result.GetValue(_listSettings),
+        RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
+        Analytics = new AnalyticsSettings
+        {
+            Endpoint = result.GetValue(_analyticsEndpoint),
+            CheckDelay = result.GetValue(_analyticsCheckDelay) is double delay ? TimeSpan.FromSeconds(delay) : new AnalyticsSettings().CheckDelay,
+            UnavailableAnswers = result.GetValue(_analyticsUnavailable) ?? 0,
+            NeverAnswer = result.GetValue(_analyticsNeverReady),
+        },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
+        AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
+        OpenAdDebugger = result.GetValue(_adDebugger),
+        AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
+        ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
     };
+
+    /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>
+    private static string RemoteSource(string source) =>
+        RemoteConfigSettings.IsWebAddress(source) ? source : Path.GetFullPath(source);
+
+    private static Uri? ParseWebAddress(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!RemoteConfigSettings.IsWebAddress(text))
+        {
+            r.AddError($"{name}: '{text}' is not an http:// or https:// address.");
+            return null;
+        }
+
+        return new Uri(text);
+    }
+
+    private static double? ParseSeconds(ArgumentResult r)
+    {
+        string name = ((OptionResult)r.Parent!).Option.Name;
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > 3600)
+        {
+            r.AddError($"{name}: '{text}' is not a number of seconds from 0 to 3600.");
+            return null;
+        }
+
+        return seconds;
+    }
 
     private static string CheckedFixture(string path)
     {
@@ -167,13 +294,15 @@ public sealed class DesktopCommandLine
     }
 
     private static T? ParseWhole<T>(ArgumentResult r, T minimum)
-        where T : struct, IBinaryInteger<T>
+        where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
         string name = ((OptionResult)r.Parent!).Option.Name;
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (!T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out T value))
         {
-            r.AddError($"{name}: '{text}' is not a whole number.");
+            r.AddError(BigInteger.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                ? $"{name}: {text} is out of range; it must be between {minimum} and {T.MaxValue}."
+                : $"{name}: '{text}' is not a whole number.");
             return null;
         }
 

@@ -1,4 +1,8 @@
 using Grainbridge.Desktop.Script;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Ads;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;
 
@@ -32,6 +36,24 @@ public sealed record DesktopOptions
 
     /// <summary>A player name to keep for the leaderboard, already cleaned.</summary>
     public string? PlayerName { get; init; }
+    /// <summary>Print the remote settings in force and exit, without opening a window.</summary>
+    public bool ListSettings { get; init; }
+
+    /// <summary>Where the remote settings come from, and how often they may be fetched.</summary>
+    public RemoteConfigSettings RemoteConfig { get; init; } = new();
+
+    /// <summary>How the analytics service answers and where it sends the events.</summary>
+    public AnalyticsSettings Analytics { get; init; } = new();
 
     public string? BoardFixturePath { get; init; }
+
+    public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
+
+    /// <summary>Open the ad network's debugging screen once it has initialised.</summary>
+    public bool OpenAdDebugger { get; init; }
+
+    public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
+
+    /// <summary>The file a person edits to override the reachability; null: the network interfaces alone.</summary>
+    public string? ReachabilityFile { get; init; }
 }

@@ -18,13 +18,18 @@ public sealed class DesktopWindow : IDisposable
     private int _width;
     private int _height;
 
-    private DesktopWindow()
+    private DesktopWindow(int frameCap)
     {
+        FrameCap = frameCap;
     }
+
+    /// <summary>Display frames a second that the loop holds drawing to; 0 for none.</summary>
+    public int FrameCap { get; }
 
     public bool ShouldClose => WindowShouldClose();
 
-    public bool IsMinimized => IsWindowMinimized();
+    /// <summary>Minimised or hidden: the player cannot see the game, so it is paused as an app sent to the background.</summary>
+    public bool IsMinimized => IsWindowMinimized() || IsWindowHidden();
 
     public bool IsFocused => IsWindowFocused();
 
@@ -55,9 +60,10 @@ public sealed class DesktopWindow : IDisposable
         int monitor = GetCurrentMonitor();
         int refresh = GetMonitorRefreshRate(monitor);
 
-        // Vertical sync paces drawing to the display; the cap stands in where there is none (virtual displays).
-        SetTargetFPS(fixedPace ? 0 : refresh > 0 ? refresh : 60);
-        return new DesktopWindow();
+        // Vertical sync paces drawing to the display; the cap stands in where there is none (virtual
+        // displays). The loop keeps the cap itself, so raylib's EndDrawing never waits for it.
+        SetTargetFPS(0);
+        return new DesktopWindow(fixedPace ? 0 : refresh > 0 ? refresh : 60);
     }
 
     /// <summary>Per display frame: F11, and the window size into the engine's screen.</summary>

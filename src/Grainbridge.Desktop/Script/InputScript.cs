@@ -16,7 +16,7 @@ namespace Grainbridge.Desktop.Script;
 /// </code>
 /// <c>frame</c> is the simulation frame number (1 = the first frame) before which the event happens;
 /// frames never decrease from one event to the next. <c>Key</c> is one of Space, Left, Right, Up, Down,
-/// Enter, Escape, Tab, F11 (any letter case). <c>x</c> and <c>y</c> are reference-layout coordinates
+/// Enter, Escape, Tab, F11, F6, F7, F8, F9 (any letter case). <c>x</c> and <c>y</c> are reference-layout coordinates
 /// (540 × 960, y downwards, decimal point), converted to window pixels when the event is fed.
 /// Example, a tap at the layout centre: <c>10 pointer-down 270 480</c> then <c>12 pointer-up 270 480</c>.
 /// </summary>

@@ -6,85 +6,158 @@ using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Analytics;
 
-/// <summary>One event as recorded: its name, ordered parameters, the UTC moment and engine frame of logging.</summary>
-public sealed record RecordedAnalyticsEvent(long Id, string Name, IReadOnlyList<AnalyticsParameter> Parameters, DateTime LoggedAtUtc, long Frame);
+/// <summary>How an event came to be recorded: logged by name, or the service's standard login event.</summary>
+public enum AnalyticsEventKind
+{
+    Custom,
+    Login,
+}
+
+/// <summary>
+/// One event as recorded: its unique id (what a collector drops duplicates by), name, kind, ordered
+/// parameters, the UTC moment and engine frame of logging, and when a collector took it (null: not yet).
+/// </summary>
+public sealed record RecordedAnalyticsEvent(
+    long Id,
+    string EventId,
+    string Name,
+    AnalyticsEventKind Kind,
+    IReadOnlyList<AnalyticsParameter> Parameters,
+    DateTime LoggedAtUtc,
+    long Frame,
+    DateTime? DeliveredAtUtc);
 
 /// <summary>
 /// The analytics table of the game's SQLite database, shared with the engine's settings table:
-/// <c>analytics_events(id, name, parameters, logged_at, frame)</c>, where <c>parameters</c> is a JSON
-/// array of <c>{"key": ..., "text": ...}</c> or <c>{"key": ..., "number": ...}</c> in the event's order
-/// (a number that is not finite is written as a string), and <c>logged_at</c> ISO-8601 UTC.
+/// <c>analytics_events(id, name, parameters, logged_at, frame, event_id, kind, delivered_at)</c>, where
+/// <c>parameters</c> is a JSON array of <c>{"key": ..., "text": ...}</c> or <c>{"key": ..., "number": ...}</c>
+/// in the event's order (a number that is not finite is written as a string), times are ISO-8601 UTC,
+/// <c>event_id</c> is a unique 32-digit hex id and <c>delivered_at</c> stays null until a collector
+/// has answered for the event. A table made before ids and delivery existed is given them on opening.
 /// </summary>
 public static class AnalyticsEventTable
 {
-    public const string CreateSql =
+    public const string InsertSql =
+        "INSERT INTO analytics_events (name, parameters, logged_at, frame, event_id, kind) " +
+        "VALUES ($name, $parameters, $logged_at, $frame, $event_id, $kind);";
+
+    private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS analytics_events (" +
         "id INTEGER PRIMARY KEY, name TEXT NOT NULL, parameters TEXT NOT NULL, logged_at TEXT NOT NULL, frame INTEGER NOT NULL);";
 
-    public const string InsertSql =
-        "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ($name, $parameters, $logged_at, $frame);";
+    private const string Columns = "id, name, parameters, logged_at, frame, event_id, kind, delivered_at";
 
-    /// <summary>Every recorded event in the order logged; none when the game never logged one.</summary>
+    /// <summary>Creates the table, or brings an older one up to date (ids for its events, all of them undelivered).</summary>
+    public static void Prepare(SqliteConnection connection)
+    {
+        Execute(connection, CreateSql);
+        var columns = ColumnNames(connection);
+        if (!columns.Contains("event_id"))
+        {
+            Execute(connection, "ALTER TABLE analytics_events ADD COLUMN event_id TEXT;");
+            Execute(connection, "UPDATE analytics_events SET event_id = lower(hex(randomblob(16))) WHERE event_id IS NULL;");
+        }
+
+        if (!columns.Contains("kind"))
+        {
+            Execute(connection, "ALTER TABLE analytics_events ADD COLUMN kind TEXT NOT NULL DEFAULT 'Custom';");
+        }
+
+        if (!columns.Contains("delivered_at"))
+        {
+            Execute(connection, "ALTER TABLE analytics_events ADD COLUMN delivered_at TEXT;");
+        }
+
+        Execute(connection, "CREATE UNIQUE INDEX IF NOT EXISTS analytics_events_event_id ON analytics_events (event_id);");
+        Execute(connection, "CREATE INDEX IF NOT EXISTS analytics_events_undelivered ON analytics_events (id) WHERE delivered_at IS NULL;");
+    }
+
+    /// <summary>A new unique event id.</summary>
+    public static string NewEventId() => Guid.NewGuid().ToString("N");
+
+    /// <summary>Every recorded event of the file in the order logged; none when the game never logged one.</summary>
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath)
     {
         using var connection = ReadOnlyDatabase.Open(databasePath);
-        if (!ReadOnlyDatabase.HasTable(connection, "analytics_events"))
+        if (!ReadOnlyDatabase.TableExists(connection, "analytics_events"))
         {
             return Array.Empty<RecordedAnalyticsEvent>();
         }
 
-        using var read = connection.CreateCommand();
-        read.CommandText = "SELECT id, name, parameters, logged_at, frame FROM analytics_events ORDER BY id;";
-        using var reader = read.ExecuteReader();
-        var events = new List<RecordedAnalyticsEvent>();
-        while (reader.Read())
+        // A table from before ids and delivery is read as it is; the game brings it up to date when it next opens it.
+        var columns = ColumnNames(connection);
+        string select = columns.Contains("delivered_at")
+            ? $"SELECT {Columns} FROM analytics_events ORDER BY id;"
+            : "SELECT id, name, parameters, logged_at, frame, '', 'Custom', NULL FROM analytics_events ORDER BY id;";
+        return Read(connection, select, null);
+    }
+
+    /// <summary>The oldest undelivered events, at most <paramref name="limit"/>, on a connection already prepared.</summary>
+    public static IReadOnlyList<RecordedAnalyticsEvent> ReadUndelivered(SqliteConnection connection, int limit) =>
+        Read(connection, $"SELECT {Columns} FROM analytics_events WHERE delivered_at IS NULL ORDER BY id LIMIT $limit;", limit);
+
+    /// <summary>Marks the events of <paramref name="ids"/> (row ids) delivered at <paramref name="utc"/>, in one transaction.</summary>
+    public static void MarkDelivered(SqliteConnection connection, IEnumerable<long> ids, DateTime utc)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var mark = connection.CreateCommand();
+        mark.Transaction = transaction;
+        mark.CommandText = "UPDATE analytics_events SET delivered_at = $at WHERE id = $id AND delivered_at IS NULL;";
+        mark.Parameters.AddWithValue("$at", FormatTime(utc));
+        var id = mark.Parameters.Add("$id", SqliteType.Integer);
+        foreach (long row in ids)
         {
-            events.Add(new RecordedAnalyticsEvent(
-                reader.GetInt64(0),
-                reader.GetString(1),
-                DecodeParameters(reader.GetString(2)),
-                DateTime.Parse(reader.GetString(3), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal),
-                reader.GetInt64(4)));
+            id.Value = row;
+            mark.ExecuteNonQuery();
         }
 
-        return events;
+        transaction.Commit();
     }
 
     public static string FormatTime(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
+
+    public static DateTime ParseTime(string text) =>
+        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     public static string EncodeParameters(IReadOnlyList<AnalyticsParameter> parameters)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
-            json.WriteStartArray();
-            foreach (var p in parameters)
-            {
-                json.WriteStartObject();
-                json.WriteString("key", p.Key);
-                if (p.Number is double n)
-                {
-                    if (double.IsFinite(n))
-                    {
-                        json.WriteNumber("number", n);
-                    }
-                    else
-                    {
-                        json.WriteString("number", n.ToString(CultureInfo.InvariantCulture));
-                    }
-                }
-                else
-                {
-                    json.WriteString("text", p.Text ?? "");
-                }
-
-                json.WriteEndObject();
-            }
-
-            json.WriteEndArray();
+            WriteParameters(json, parameters);
         }
 
         return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes the parameters as the JSON array the table keeps; the sender ships the same form.</summary>
+    public static void WriteParameters(Utf8JsonWriter json, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        json.WriteStartArray();
+        foreach (var p in parameters)
+        {
+            json.WriteStartObject();
+            json.WriteString("key", p.Key);
+            if (p.Number is double n)
+            {
+                if (double.IsFinite(n))
+                {
+                    json.WriteNumber("number", n);
+                }
+                else
+                {
+                    json.WriteString("number", n.ToString(CultureInfo.InvariantCulture));
+                }
+            }
+            else
+            {
+                json.WriteString("text", p.Text ?? "");
+            }
+
+            json.WriteEndObject();
+        }
+
+        json.WriteEndArray();
     }
 
     public static IReadOnlyList<AnalyticsParameter> DecodeParameters(string text)
@@ -108,5 +181,53 @@ public static class AnalyticsEventTable
         }
 
         return parameters;
+    }
+
+    private static IReadOnlyList<RecordedAnalyticsEvent> Read(SqliteConnection connection, string select, int? limit)
+    {
+        using var read = connection.CreateCommand();
+        read.CommandText = select;
+        if (limit is int l)
+        {
+            read.Parameters.AddWithValue("$limit", l);
+        }
+
+        using var reader = read.ExecuteReader();
+        var events = new List<RecordedAnalyticsEvent>();
+        while (reader.Read())
+        {
+            events.Add(new RecordedAnalyticsEvent(
+                reader.GetInt64(0),
+                reader.IsDBNull(5) ? "" : reader.GetString(5),
+                reader.GetString(1),
+                Enum.TryParse(reader.GetString(6), out AnalyticsEventKind kind) ? kind : AnalyticsEventKind.Custom,
+                DecodeParameters(reader.GetString(2)),
+                ParseTime(reader.GetString(3)),
+                reader.GetInt64(4),
+                reader.IsDBNull(7) ? null : ParseTime(reader.GetString(7))));
+        }
+
+        return events;
+    }
+
+    private static HashSet<string> ColumnNames(SqliteConnection connection)
+    {
+        using var info = connection.CreateCommand();
+        info.CommandText = "SELECT name FROM pragma_table_info('analytics_events');";
+        using var reader = info.ExecuteReader();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        while (reader.Read())
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 }

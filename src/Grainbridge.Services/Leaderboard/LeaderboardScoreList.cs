@@ -11,19 +11,19 @@ namespace Grainbridge.Services.Leaderboard;
 /// </summary>
 public static class LeaderboardScoreList
 {
-    /// <summary>Prints the leaderboards of <paramref name="databasePath"/>; 0 when listed, 2 with a message when it cannot be read.</summary>
-    public static int Print(string databasePath, TextWriter output)
+    /// <summary>Prints the leaderboards of <paramref name="databasePath"/>; 0 when listed, 2 with a message on <paramref name="error"/> when it cannot be read.</summary>
+    public static int Print(string databasePath, TextWriter output, TextWriter error)
     {
         if (!File.Exists(databasePath))
         {
-            output.WriteLine($"No game database at {databasePath}: no scores have been posted there (finish a classic game first, or choose the data directory with --data-dir).");
+            error.WriteLine($"No game database at {databasePath}: no scores have been posted there (finish a classic game first, or choose the data directory with --data-dir).");
             return 2;
         }
 
         try
         {
             using var connection = ReadOnlyDatabase.Open(databasePath);
-            if (!ReadOnlyDatabase.HasTable(connection, LeaderboardStore.ScoresTable))
+            if (!ReadOnlyDatabase.TableExists(connection, LeaderboardStore.ScoresTable))
             {
                 output.WriteLine("No scores have been posted yet.");
                 return 0;
@@ -47,7 +47,7 @@ public static class LeaderboardScoreList
         }
         catch (Exception e) when (e is SqliteException or FormatException)
         {
-            output.WriteLine($"The scores in {databasePath} cannot be read: {e.Message}");
+            error.WriteLine($"The scores in {databasePath} cannot be read: {e.Message}");
             return 2;
         }
     }

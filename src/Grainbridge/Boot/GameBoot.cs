@@ -21,22 +21,36 @@ public static class GameBoot
         ResetStatics();
 
         string? dir = options.DataDirectory;
+        DataDirectoryLock? directoryLock = null;
         if (dir != null)
         {
             EnsureWritable(dir);
+            directoryLock = DataDirectoryLock.Acquire(dir);
         }
 
-        var runtime = new EngineRuntime(new EngineOptions
-        {
-            SettingsPath = dir == null ? null : Path.Combine(dir, DatabaseFileName),
-            LogFilePath = dir == null ? null : Path.Combine(dir, LogFileName),
-            Seed = options.Seed,
-            AudioBackend = options.AudioBackend,
-            RethrowExceptions = options.RethrowExceptions,
-            EchoLogToConsole = options.EchoLogToConsole,
-        });
+        EngineRuntime runtime;
         try
         {
+            runtime = new EngineRuntime(new EngineOptions
+            {
+                SettingsPath = dir == null ? null : Path.Combine(dir, DatabaseFileName),
+                LogFilePath = dir == null ? null : Path.Combine(dir, LogFileName),
+                Seed = options.Seed,
+                AudioBackend = options.AudioBackend,
+                RethrowExceptions = options.RethrowExceptions,
+                EchoLogToConsole = options.EchoLogToConsole,
+                HeldUntilClosed = directoryLock,
+            });
+        }
+        catch
+        {
+            directoryLock?.Dispose();
+            throw;
+        }
+
+        try
+        {
+            KeySave.MergeStoredProgress(runtime.Settings);
             WireServicesAndLoad(runtime, options, levels);
         }
         catch
@@ -55,6 +69,7 @@ public static class GameBoot
             GamePlatform.Wire(runtime, factory(new ServiceContext(runtime, options.DataDirectory, options.Seed)));
         }
 
+        StorageNotice.Attach(runtime);
         var persistent = new PersistentObjectsBuilder(options.AdSettings);
         runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", scene => BootSceneBuilder.Build(scene, persistent));
         runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels, persistent).Build);
@@ -82,14 +97,34 @@ public static class GameBoot
         FreshProcess.ResetEveryRecordedAssembly();
     }
 
-    /// <summary>The default data directory: $XDG_DATA_HOME/grainbridge, else ~/.local/share/grainbridge.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>The default data directory (see the overload); never under the current directory.</summary>
+    public static string DefaultDataDirectory() => DefaultDataDirectory(Environment.GetEnvironmentVariable, AccountHome.Lookup);
+
+    /// <summary>
+    /// $XDG_DATA_HOME/grainbridge, else HOME/.local/share/grainbridge with HOME from the environment or,
+    /// when it is unset, from the account database; relative values are ignored, as the convention says.
+    /// With no home known at all it is a <see cref="DataDirectoryException"/> asking for --data-dir.
+    /// </summary>
+    public static string DefaultDataDirectory(Func<string, string?> environment, Func<string?> accountHome)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        string baseDir = string.IsNullOrEmpty(xdg)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
-        return Path.Combine(baseDir, "grainbridge");
+        string? xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "grainbridge");
+        }
+
+        string? home = environment("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            home = accountHome();
+        }
+
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+        {
+            throw new DataDirectoryException("No home directory is known (HOME and XDG_DATA_HOME are unset and the account has none): start the game with --data-dir <directory>.");
+        }
+
+        return Path.Combine(home, ".local", "share", "grainbridge");
     }
 
     private static void EnsureWritable(string dir)

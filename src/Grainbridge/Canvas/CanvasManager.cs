@@ -30,6 +30,10 @@ public class CanvasManager : Component
 
     public Texture2D? textureBlock;
     public Color[]? sandPixelsColor;
+
+    // One preview texture and buffer per preview size met (the base shapes come in three).
+    private readonly List<(Texture2D Texture, Color[] Pixels)> _previews = new();
+
     public Image? imgBlock;
     public SpriteRenderer? imgBlock2;
     public GameObject? Menu;
@@ -207,7 +211,8 @@ public class CanvasManager : Component
     /// <summary>
     /// Redraws the next-block preview from the next block's base shape, unturned. Texture row 0 is the
     /// bottom row, while the board draws a block's row 0 at the top, so the preview shows the shape
-    /// mirrored top to bottom against the board.
+    /// mirrored top to bottom against the board. Every cell of the shape is written, so the texture
+    /// and colour buffer of a preview of the same size are reused rather than made for every block.
     /// </summary>
     public void GetMatrixBlock(Color color)
     {
@@ -215,8 +220,7 @@ public class CanvasManager : Component
         int rows = shape.GetLength(0);
         int cols = shape.GetLength(1);
         int cell = KeySave.LengBlock;
-        sandPixelsColor = new Color[rows * cols * cell * cell];
-        textureBlock = new Texture2D(cols * cell, rows * cell, FilterMode.Point) { Wrap = WrapMode.Clamp };
+        (textureBlock, sandPixelsColor) = PreviewOfSize(cols * cell, rows * cell);
         for (int valX = 0; valX < cols; valX++)
         {
             for (int valY = 0; valY < rows; valY++)
@@ -242,6 +246,21 @@ public class CanvasManager : Component
         }
 
         AnimBlockUI?.SetTrigger(RunTrigger);
+    }
+
+    private (Texture2D Texture, Color[] Pixels) PreviewOfSize(int width, int height)
+    {
+        foreach (var preview in _previews)
+        {
+            if (preview.Texture.Width == width && preview.Texture.Height == height)
+            {
+                return preview;
+            }
+        }
+
+        var made = (new Texture2D(width, height, FilterMode.Point) { Wrap = WrapMode.Clamp }, new Color[width * height]);
+        _previews.Add(made);
+        return made;
     }
 
     /// <summary>Fills one shape cell of the preview buffer, shaded by the running game's grain pattern.</summary>
@@ -278,6 +297,8 @@ public class CanvasManager : Component
     {
         WinManager?.SetActive(true);
         LogEventGame.Ins?.ShowLog_LevelPassedChallenger(Prefs.GetInt(KeySave.IndexLevel, 0), 0, 0);
+        // A game's end is where a player may stop: its progress goes into the main file now.
+        Prefs.Save();
     }
 
     public void OnLose()
@@ -293,6 +314,8 @@ public class CanvasManager : Component
             // Every finished classic game goes to the default leaderboard, so it fills with real scores.
             LeaderboardManager.Ins?.PostValueOnLeaderBoard(GameManager.TotalCheckPoint);
         }
+
+        Prefs.Save();
     }
 
     /// <summary>The short vibration of a found bridge.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Grainbridge;
@@ -44,6 +45,18 @@ internal readonly struct ColumnBits : IEquatable<ColumnBits>
         < 128 => ((B >> (y - 64)) & 1) != 0,
         _ => ((C >> (y - 128)) & 1) != 0,
     };
+
+    /// <summary>The highest row in the set, or -1 when it is empty.</summary>
+    public int Highest => C != 0 ? 191 - BitOperations.LeadingZeroCount(C) : B != 0 ? 127 - BitOperations.LeadingZeroCount(B) : A != 0 ? 63 - BitOperations.LeadingZeroCount(A) : -1;
+
+    /// <summary>The lowest row in the set, or -1 when it is empty.</summary>
+    public int Lowest => A != 0 ? BitOperations.TrailingZeroCount(A) : B != 0 ? 64 + BitOperations.TrailingZeroCount(B) : C != 0 ? 128 + BitOperations.TrailingZeroCount(C) : -1;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ColumnBits With(int y) => this | Row(y);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ColumnBits WithoutRow(int y) => Without(Row(y));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static ColumnBits operator |(ColumnBits l, ColumnBits r) => new(l.A | r.A, l.B | r.B, l.C | r.C);

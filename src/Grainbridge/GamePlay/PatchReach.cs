@@ -1,247 +1,188 @@
-using System.Runtime.Intrinsics;
+using System.Numerics;
 
 namespace Grainbridge;
 
 /// <summary>
 /// Answers, for the starting grains of one bridge search, how far right the one-colour patch of each
-/// start reaches, without caring in which order its cells would be visited. A patch grows a whole
-/// column at a time: the rows of a colour in a column are a bit set, the rows beside a column's
-/// patch rows (one further each way, for the corner neighbours) seed the next column, and a seed
-/// takes its whole vertical run. Every patch grown in a search is kept, so a later start inside it
-/// is answered at once. Buffers grow to the largest search seen and are reused, so a search
-/// allocates nothing once warm.
+/// start reaches, without caring in which order its cells would be visited. Each patch is grown twice
+/// in turns, a column at a time and a row at a time (<see cref="LaneFlood"/>): a patch that winds
+/// through every column many times (a horizontal snake) is whole after a few rows, one that winds
+/// through every row after a few columns, and the first flood to finish answers. Growing stops at
+/// the right wall, as nothing more is needed once a patch reaches it. The reach of every patch
+/// grown in a search is kept for its cells in column 0, where the starts lie, so a later start in
+/// the same patch is answered at once. The cells come from the board's <see cref="ColourMap"/>.
+/// <para>Whether a start in column 0 bridges is asked the other way round: a patch reaches the right
+/// wall only if it holds a cell of the wall's column, so the patches of a colour that hold wall cells
+/// are grown whole, once per search, and the column 0 cells they hold are the starts that bridge. A
+/// colour absent from the wall's column costs nothing at all.</para>
 /// </summary>
 internal sealed class PatchReach
 {
-    private int[] _colours = Array.Empty<int>();
-    private int _width;
-    private int _height;
+    private readonly LaneFlood _byColumns = new();
+    private readonly LaneFlood _byRows = new();
+    private ColourMap _map = new();
 
-    // Per colour met in this search (a slot): its rows in every column, the same reversed, and the
-    // rows already inside a patch grown in this search. Index slot * width + x.
-    private int[] _slotColour = new int[8];
-    private int _slots;
-    private ColumnBits[] _mask = Array.Empty<ColumnBits>();
-    private ColumnBits[] _reversedMask = Array.Empty<ColumnBits>();
-    private ColumnBits[] _grown = Array.Empty<ColumnBits>();
+    // Column 0's cells inside a patch grown in this search, and that patch's reach, per row.
+    private ColumnBits _answered;
+    private int[] _answeredReach = Array.Empty<int>();
 
-    // Per patch grown in this search: its colour slot, its columns (those outside first..last are
-    // empty), its reach and its rows. Index patch * width + x.
-    private int[] _patchSlot = new int[16];
-    private int[] _patchFirst = new int[16];
-    private int[] _patchLast = new int[16];
-    private int[] _patchReach = new int[16];
-    private ColumnBits[] _patchRows = Array.Empty<ColumnBits>();
-    private int _patches;
+    // Per colour: whether its bridging cells of column 0 are known in this search, and those cells.
+    private bool[] _bridgingKnown = Array.Empty<bool>();
+    private ColumnBits[] _bridging = Array.Empty<ColumnBits>();
 
-    // Columns whose patch rows grew and whose neighbours are still to be seeded from them.
-    private int[] _pending = Array.Empty<int>();
-    private bool[] _isPending = Array.Empty<bool>();
-
-    /// <summary>Starts a search over a colour map in the search map's layout: cell (x, y) at x * height + y.</summary>
-    public void Begin(int[] colours, int width, int height)
+    /// <summary>Starts a search over the map as it stands.</summary>
+    public void Begin(ColourMap map)
     {
-        if (height > ColumnBits.MaxHeight)
+        _map = map;
+        _answered = default;
+        if (_bridgingKnown.Length < map.Colours)
         {
-            throw new ArgumentOutOfRangeException(nameof(height), height, $"the patch labelling handles columns of at most {ColumnBits.MaxHeight} rows");
+            _bridgingKnown = new bool[map.Colours];
+            _bridging = new ColumnBits[map.Colours];
         }
 
-        _colours = colours;
-        _width = width;
-        _height = height;
-        _slots = 0;
-        _patches = 0;
-        if (_pending.Length != width)
+        Array.Clear(_bridgingKnown);
+        if (_answeredReach.Length != map.Height)
         {
-            _pending = new int[width];
-            _isPending = new bool[width];
+            _answeredReach = new int[map.Height];
         }
     }
 
     /// <summary>
     /// The largest column of the patch of <paramref name="colour"/> that holds (x, y), or 0 when that
     /// cell is outside the board or not of the colour (a depth-first search from it visits nothing).
-    /// Growing stops at the right wall, as nothing more is needed once a patch reaches it.
     /// </summary>
     public int ReachOf(int x, int y, int colour)
     {
-        if ((uint)x >= (uint)_width || (uint)y >= (uint)_height || _colours[x * _height + y] != colour)
+        int width = _map.Width;
+        int height = _map.Height;
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height || _map.Cells[x * height + y] != colour)
         {
             return 0;
         }
 
-        int slot = SlotOf(colour);
-        if (_grown[slot * _width + x].Has(y))
+        if (x == 0 && _answered.Has(y))
         {
-            return ReachOfGrownPatch(slot, x, y);
+            return _answeredReach[y];
         }
 
-        return Grow(slot, x, y);
+        StartFloods(colour, x, y);
+        int wall = width - 1;
+        while (true)
+        {
+            if (_byColumns.HighestLane == wall || _byRows.Across.Has(wall))
+            {
+                return wall;
+            }
+
+            if (_byColumns.Done)
+            {
+                return Answered(x, _byColumns.HighestLane, _byColumns.In(0));
+            }
+
+            if (_byRows.Done)
+            {
+                return Answered(x, _byRows.Across.Highest, RowsHoldingColumn(0));
+            }
+
+            _byColumns.Step();
+            _byRows.Step();
+        }
     }
 
-    private int ReachOfGrownPatch(int slot, int x, int y)
+    /// <summary>The patch of <paramref name="colour"/> that holds (0, y) reaches the right wall.</summary>
+    public bool BridgesFromColumn0(int y, int colour)
     {
-        for (int p = 0; p < _patches; p++)
+        int height = _map.Height;
+        if ((uint)y >= (uint)height || colour < 0 || colour >= _map.Colours || _map.Cells[y] != colour)
         {
-            if (_patchSlot[p] == slot && x >= _patchFirst[p] && x <= _patchLast[p] && _patchRows[p * _width + x].Has(y))
+            return false;
+        }
+
+        if (!_bridgingKnown[colour])
+        {
+            _bridging[colour] = BridgingCellsOfColumn0(colour);
+            _bridgingKnown[colour] = true;
+        }
+
+        return _bridging[colour].Has(y);
+    }
+
+    /// <summary>Grows every patch of the colour that holds a cell of the wall's column, and gathers their cells in column 0.</summary>
+    private ColumnBits BridgingCellsOfColumn0(int colour)
+    {
+        int wall = _map.Width - 1;
+        var left = _map.Column(colour, wall);
+        var bridging = default(ColumnBits);
+        while (!left.IsEmpty)
+        {
+            int y = left.Lowest;
+            StartFloods(colour, wall, y);
+            while (!_byColumns.Done && !_byRows.Done)
             {
-                return _patchReach[p];
+                _byColumns.Step();
+                _byRows.Step();
+            }
+
+            if (_byColumns.Done)
+            {
+                left = left.Without(_byColumns.In(wall));
+                bridging |= _byColumns.In(0);
+            }
+            else
+            {
+                left = left.Without(RowsHoldingColumn(wall));
+                bridging |= RowsHoldingColumn(0);
             }
         }
 
-        throw new InvalidOperationException("a grown cell belongs to no patch");
+        return bridging;
     }
 
-    private int Grow(int slot, int x, int y)
+    /// <summary>Both floods of the patch of the colour that holds (x, y).</summary>
+    private void StartFloods(int colour, int x, int y)
     {
-        int patch = NewPatch(slot, x);
-        var rows = _patchRows.AsSpan(patch * _width, _width);
-        var mask = _mask.AsSpan(slot * _width, _width);
-        var reversedMask = _reversedMask.AsSpan(slot * _width, _width);
-        int first = x;
-        int last = x;
-        int reach = x;
-        rows[x] = ColumnBits.RunsHolding(mask[x], reversedMask[x], ColumnBits.Row(y), _height);
-        int pending = 0;
-        _pending[pending++] = x;
-        _isPending[x] = true;
-        while (pending > 0 && reach < _width - 1)
+        var columns = _map.ColumnLanes(colour);
+        var rows = _map.RowLanes(colour);
+        _byColumns.Start(columns.Lanes, columns.Reversed, columns.Offset, _map.Width, _map.Height, x, y);
+        _byRows.Start(rows.Lanes, rows.Reversed, rows.Offset, _map.Height, _map.Width, y, x);
+    }
+
+    /// <summary>Keeps a whole patch's reach for its cells in column 0.</summary>
+    private int Answered(int x, int reach, ColumnBits column0)
+    {
+        if (x != 0)
         {
-            int from = _pending[--pending];
-            _isPending[from] = false;
-            var beside = rows[from].Spread();
-            for (int nx = from - 1; nx <= from + 1; nx += 2)
-            {
-                if ((uint)nx >= (uint)_width)
-                {
-                    continue;
-                }
-
-                if (nx < first)
-                {
-                    first = nx;
-                    rows[nx] = default;
-                }
-                else if (nx > last)
-                {
-                    last = nx;
-                    rows[nx] = default;
-                }
-
-                var seeds = (beside & mask[nx]).Without(rows[nx]);
-                if (seeds.IsEmpty)
-                {
-                    continue;
-                }
-
-                rows[nx] |= ColumnBits.RunsHolding(mask[nx], reversedMask[nx], seeds, _height);
-                reach = Math.Max(reach, nx);
-                if (!_isPending[nx])
-                {
-                    _pending[pending++] = nx;
-                    _isPending[nx] = true;
-                }
-            }
+            return reach;
         }
 
-        // A patch that reached the wall ends the search; the columns still waiting are let go.
-        while (pending > 0)
-        {
-            _isPending[_pending[--pending]] = false;
-        }
-
-        _patchFirst[patch] = first;
-        _patchLast[patch] = last;
-        _patchReach[patch] = reach;
-        var grown = _grown.AsSpan(slot * _width, _width);
-        for (int c = first; c <= last; c++)
-        {
-            grown[c] |= rows[c];
-        }
-
+        _answered |= column0;
+        Note(column0.A, 0, reach);
+        Note(column0.B, 64, reach);
+        Note(column0.C, 128, reach);
         return reach;
     }
 
-    private int NewPatch(int slot, int x)
+    private void Note(ulong rows, int first, int reach)
     {
-        int patch = _patches++;
-        if (patch == _patchSlot.Length)
+        for (; rows != 0; rows &= rows - 1)
         {
-            Array.Resize(ref _patchSlot, 2 * patch);
-            Array.Resize(ref _patchFirst, 2 * patch);
-            Array.Resize(ref _patchLast, 2 * patch);
-            Array.Resize(ref _patchReach, 2 * patch);
+            _answeredReach[first + BitOperations.TrailingZeroCount(rows)] = reach;
         }
-
-        if (_patchRows.Length < _patches * _width)
-        {
-            Array.Resize(ref _patchRows, 2 * _patches * _width);
-        }
-
-        _patchSlot[patch] = slot;
-        return patch;
     }
 
-    /// <summary>The slot of a colour, its column bit sets made the first time the search meets it.</summary>
-    private int SlotOf(int colour)
+    /// <summary>The cells of column x in the patch that the flood by rows holds.</summary>
+    private ColumnBits RowsHoldingColumn(int x)
     {
-        for (int s = 0; s < _slots; s++)
+        var column = default(ColumnBits);
+        for (int y = _byRows.FirstLane; y <= _byRows.LastLane; y++)
         {
-            if (_slotColour[s] == colour)
+            if (_byRows.In(y).Has(x))
             {
-                return s;
+                column = column.With(y);
             }
         }
 
-        int slot = _slots++;
-        if (slot == _slotColour.Length)
-        {
-            Array.Resize(ref _slotColour, 2 * slot);
-        }
-
-        if (_mask.Length < _slots * _width)
-        {
-            Array.Resize(ref _mask, 2 * _slots * _width);
-            Array.Resize(ref _reversedMask, 2 * _slots * _width);
-            Array.Resize(ref _grown, 2 * _slots * _width);
-        }
-
-        _slotColour[slot] = colour;
-        for (int x = 0; x < _width; x++)
-        {
-            var rows = RowsOfColour(x, colour);
-            _mask[slot * _width + x] = rows;
-            _reversedMask[slot * _width + x] = rows.Reversed(_height);
-            _grown[slot * _width + x] = default;
-        }
-
-        return slot;
-    }
-
-    private ColumnBits RowsOfColour(int x, int colour)
-    {
-        var column = _colours.AsSpan(x * _height, _height);
-        Span<ulong> words = stackalloc ulong[3];
-        words.Clear();
-        int y = 0;
-        if (Vector256.IsHardwareAccelerated)
-        {
-            var wanted = Vector256.Create(colour);
-            for (; y <= column.Length - Vector256<int>.Count; y += Vector256<int>.Count)
-            {
-                ulong bits = Vector256.Equals(Vector256.Create<int>(column[y..]), wanted).ExtractMostSignificantBits();
-                words[y >> 6] |= bits << (y & 63);
-            }
-        }
-
-        for (; y < column.Length; y++)
-        {
-            if (column[y] == colour)
-            {
-                words[y >> 6] |= 1UL << (y & 63);
-            }
-        }
-
-        return new ColumnBits(words[0], words[1], words[2]);
+        return column;
     }
 }

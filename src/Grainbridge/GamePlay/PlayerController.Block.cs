@@ -90,9 +90,8 @@ public partial class PlayerController
                     continue;
                 }
 
-                var cell = CreateBolbs(valX, valY, cols * KeySave.LengBlock, color, index);
-                Array.Copy(cell, 0, grains, next, cell.Length);
-                next += cell.Length;
+                FillCell(grains, next, valX, valY, cols * KeySave.LengBlock, color, index);
+                next += cellGrains;
             }
         }
 
@@ -109,9 +108,16 @@ public partial class PlayerController
     /// <summary>The 64 shaded grains of one shape cell: shape column valX, shape row valY, in a block valSpace grains wide.</summary>
     public SandPixel[] CreateBolbs(int valX, int valY, int valSpace, Color color, int IndexColor)
     {
+        var grains = new SandPixel[KeySave.LengBlock * KeySave.LengBlock];
+        FillCell(grains, 0, valX, valY, valSpace, color, IndexColor);
+        return grains;
+    }
+
+    /// <summary>Makes the grains of one shape cell straight into the block's grain array, from <paramref name="at"/> on.</summary>
+    private void FillCell(SandPixel[] grains, int at, int valX, int valY, int valSpace, Color color, int IndexColor)
+    {
         int side = KeySave.LengBlock;
         var pattern = MatrixColorPixel ?? KeySave.ColorPixel[0];
-        var grains = new SandPixel[side * side];
         for (int i = 0; i < side; i++)
         {
             for (int j = 0; j < side; j++)
@@ -122,11 +128,9 @@ public partial class PlayerController
                     MatrixCols - 1 - j - side * valY,
                     GrainShading.Shade(color, pattern[i, j]),
                     IndexColor);
-                grains[side * i + j] = grain;
+                grains[at + side * i + j] = grain;
             }
         }
-
-        return grains;
     }
 
     /// <summary>

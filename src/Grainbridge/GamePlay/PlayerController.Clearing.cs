@@ -16,11 +16,17 @@ public partial class PlayerController
     private int[] _dfsY = Array.Empty<int>();
     private int[] _dfsNext = Array.Empty<int>();
 
-    // The grid's colour map, copied once per search in the layout of the search map ([x, y]).
-    private int[] _colourSnapshot = Array.Empty<int>();
-    private SandPixel[] _gridCells = Array.Empty<SandPixel>();
-
     private readonly PatchReach _patchReach = new();
+
+    // The last search that ran found nothing, from these starts (row and colour of each); with the
+    // colour and reach of its last start.
+    private bool _foundNothingLast;
+    private readonly List<(int y, int colour)> _lastStarts = new(KeySave.MatrixCols);
+    private int _lastColour;
+    private int _lastReach;
+
+    /// <summary>The last search that could run was answered from the one before it (for the tests of that shortcut).</summary>
+    internal bool LastSearchReused { get; private set; }
 
     /// <summary>
     /// Looks for a one-colour patch from the left wall to the right wall, starting from every colour
@@ -34,6 +40,10 @@ public partial class PlayerController
     /// give the bridge's cells in their visiting order. After a search that finds nothing,
     /// <see cref="indexColorCheckClear"/> and <see cref="CheckFullRow"/> are those of the last start
     /// and the cell list is empty; nothing reads the map or the list before the next find.</para>
+    /// <para>A search that found nothing is not run again while the starts stay the same and every
+    /// cell that changed colour since is isolated from the unchanged cells of the colours involved
+    /// (<see cref="ColourMap.ChangesAreIsolated"/>), as the falling block is while it falls through the
+    /// free rows: every start's patch is then the same patch as before, so the outcome is too.</para>
     /// </summary>
     public bool CheckClearPixel()
     {
@@ -45,19 +55,83 @@ public partial class PlayerController
         }
 
         var starts = sandsManager.GetListColorDaplicate();
-        TakeColourSnapshot();
-        _patchReach.Begin(_colourSnapshot, MatrixRows, MatrixCols);
         connectSandPixels.Clear();
+        LastSearchReused = _foundNothingLast && SameStarts(starts) && !StartChanged(starts) && _colourMap.ChangesAreIsolated();
+        if (LastSearchReused)
+        {
+            _colourMap.LetGoOfChanges();
+            indexColorCheckClear = _lastColour;
+            CheckFullRow = _lastReach;
+            return false;
+        }
+
+        _colourMap.LetGoOfChanges();
+        _patchReach.Begin(_colourMap);
         for (int s = 0; s < starts.Count; s++)
         {
             var start = starts[s];
-            indexColorCheckClear = start.IndexColor;
-            CheckFullRow = _patchReach.ReachOf(start.x, start.y, indexColorCheckClear);
-            if (CheckFullRow == MatrixRows - 1)
+            if (start.x == 0 ? _patchReach.BridgesFromColumn0(start.y, start.IndexColor) : _patchReach.ReachOf(start.x, start.y, start.IndexColor) == MatrixRows - 1)
             {
+                _foundNothingLast = false;
+                indexColorCheckClear = start.IndexColor;
                 FillSearchMap(indexColorCheckClear);
                 CheckFullRow = 0;
                 DFS(start.x, start.y, connectSandPixels);
+                return true;
+            }
+        }
+
+        // No start bridges: what the search leaves is the last start's colour and reach.
+        if (starts.Count > 0)
+        {
+            var last = starts[^1];
+            indexColorCheckClear = last.IndexColor;
+            CheckFullRow = _patchReach.ReachOf(last.x, last.y, last.IndexColor);
+        }
+
+        _foundNothingLast = true;
+        _lastColour = indexColorCheckClear;
+        _lastReach = CheckFullRow;
+        _lastStarts.Clear();
+        foreach (var start in starts)
+        {
+            _lastStarts.Add((start.y, start.IndexColor));
+        }
+
+        return false;
+    }
+
+    private bool SameStarts(List<SandPixel> starts)
+    {
+        if (starts.Count != _lastStarts.Count)
+        {
+            return false;
+        }
+
+        for (int s = 0; s < starts.Count; s++)
+        {
+            if (starts[s].x != 0 || starts[s].y != _lastStarts[s].y || starts[s].IndexColor != _lastStarts[s].colour)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A start's own cell changed colour since the last search.</summary>
+    private bool StartChanged(List<SandPixel> starts)
+    {
+        var changed = _colourMap.ChangedIn(0);
+        if (changed.IsEmpty)
+        {
+            return false;
+        }
+
+        foreach (var start in starts)
+        {
+            if (changed.Has(start.y))
+            {
                 return true;
             }
         }
@@ -134,7 +208,7 @@ public partial class PlayerController
         foreach (var (x, y) in connectSandPixels)
         {
             int r = Rng.Range(0, 2);
-            sandPixelsColor[x + MatrixRows * y] = r == 1 ? FlashWhite : colorBG;
+            WriteBuffer(x, y, r == 1 ? FlashWhite : colorBG);
         }
 
         while (timeCount < 10)
@@ -181,7 +255,7 @@ public partial class PlayerController
     {
         foreach (var (x, y) in connectSandPixels)
         {
-            sandPixelsColor[x + MatrixRows * y] = colorBG;
+            WriteBuffer(x, y, colorBG);
         }
 
         EraseLandedGrains(sandsManager.ArrSandPixels());
@@ -207,35 +281,11 @@ public partial class PlayerController
         }
     }
 
-    /// <summary>The grid's colour map, copied once per search: the grid does not change while a search runs.</summary>
-    private void TakeColourSnapshot()
-    {
-        int cells = MatrixRows * MatrixCols;
-        if (_colourSnapshot.Length != cells)
-        {
-            _colourSnapshot = new int[cells];
-        }
-
-        // The cells are copied out of the grid in bulk first; the loop then runs over two plain arrays.
-        if (_gridCells.Length != sandPixels.Length)
-        {
-            _gridCells = new SandPixel[sandPixels.Length];
-        }
-
-        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, SandPixel>(ref MemoryMarshal.GetArrayDataReference(sandPixels)), sandPixels.Length).CopyTo(_gridCells);
-        var grid = _gridCells;
-        var snapshot = _colourSnapshot;
-        for (int i = 0; i < grid.Length && i < snapshot.Length; i++)
-        {
-            snapshot[i] = grid[i].IndexColor;
-        }
-    }
-
     /// <summary><see cref="matrix"/>[x, y] = 1 where the cell has the colour, else 0; the refill order does not matter.</summary>
     private void FillSearchMap(int index)
     {
         var map = FlatSearchMap();
-        ReadOnlySpan<int> colours = _colourSnapshot;
+        ReadOnlySpan<int> colours = _colourMap.Cells;
         var wanted = new Vector<int>(index);
         int i = 0;
         if (Vector.IsHardwareAccelerated)

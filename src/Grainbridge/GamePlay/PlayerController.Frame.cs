@@ -42,22 +42,26 @@ public partial class PlayerController
 
     /// <summary>
     /// One settling step: landed grains are erased, moved by a vertical or horizontal step, and drawn
-    /// again. Only the cells that grains left are erased: a grain that stayed would be drawn over its
-    /// own erased cell at once, so the grid ends the same as when every grain is erased first.
+    /// again. Only the cells that grains left are erased, and only the grains that may not show where
+    /// they lie are drawn (see <see cref="DrawChangedSand"/>): a grain that stayed would be drawn over
+    /// its own cell, so the grid ends the same as when every grain is erased and drawn.
     /// </summary>
     public void SetTextureSand()
     {
         if (sandsManager.IsMergeVertical)
         {
-            var grains = sandsManager.MergeVertical();
-            EraseLeftCells(sandsManager.LeftCells);
-            DrawLandedGrains(grains);
+            sandsManager.StepVertical();
         }
         else if (sandsManager.IsMergeHorizontal)
         {
-            var grains = sandsManager.MergeHorizontal();
-            EraseLeftCells(sandsManager.LeftCells);
-            DrawLandedGrains(grains);
+            sandsManager.StepHorizontal();
         }
+        else
+        {
+            return;
+        }
+
+        EraseLeftCells(sandsManager.LeftCells);
+        DrawChangedSand(sandsManager.SteppedColumns, sandsManager.MovedGrains);
     }
 }

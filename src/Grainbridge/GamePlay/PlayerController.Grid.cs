@@ -1,19 +1,49 @@
 using System.Runtime.InteropServices;
+using Grainbridge.Engine;
 
 namespace Grainbridge;
 
 /// <summary>
 /// The grid-writing rules: every draw or erase of a grain writes the cell at the grain's position
-/// and that cell's colour-buffer element together.
+/// and that cell's colour-buffer element together. Every write also keeps the colour map up to date
+/// and notes the buffer row for the next showing of the board, and a landing grain written over a
+/// cell where landed sand is drawn notes that cell, so the settling step draws that grain again as
+/// a redraw of all the sand would.
+/// <para>A falling grain can share its cell with landed sand: a block is made at the top over a
+/// column that already reaches row 152, and spreading can put a grain under a block that has not
+/// stepped yet. Such a cell belongs to the sand, so the falling block's draw and erase leave it
+/// alone. In a frame of play the settling step redraws every landed grain anyway, but a turn made
+/// between frames (the turn button while paused or during a flash) would otherwise wipe the grain
+/// from the board until play runs again.</para>
 /// </summary>
 public partial class PlayerController
 {
+    private const int MostDamagedCells = 4096;
+
+    private readonly ColourMap _colourMap = new();
+    private readonly List<(int x, int y)> _damagedCells = new(MostDamagedCells);
+    private bool _manyCellsDamaged;
+
+    // Buffer rows written since the board was last shown, and the buffer that was shown.
+    private ColumnBits _dirtyRows;
+    private Color[]? _shownBuffer;
+    private Texture2D? _shownTexture;
+
+    /// <summary>The search's colour map, which must always match the grid's colour map.</summary>
+    internal ColourMap SearchColourMap => _colourMap;
+
+    /// <summary>The buffer row has not been written since the board was last shown, so the texture must show it.</summary>
+    internal bool TextureShowsRow(int y) =>
+        ReferenceEquals(_shownBuffer, sandPixelsColor) && ReferenceEquals(_shownTexture, sandTexture) && !_dirtyRows.Has(y);
+
     internal void EraseBlock()
     {
         foreach (var grain in bolbs.sandPixels)
         {
-            sandPixels[grain.x, grain.y].GetValues(grain.x, grain.y, colorBG, -1);
-            sandPixelsColor[grain.x + MatrixRows * grain.y] = colorBG;
+            if (!sandPixels[grain.x, grain.y].IsSand)
+            {
+                WriteBlockCell(grain.x, grain.y, colorBG, -1, colorBG);
+            }
         }
     }
 
@@ -27,15 +57,13 @@ public partial class PlayerController
 
     private void DrawFallingGrain(SandPixel grain)
     {
-        sandPixels[grain.x, grain.y].GetValues(grain.x, grain.y, grain.color, grain.IndexColor);
-        sandPixelsColor[grain.x + MatrixRows * grain.y] = grain.color;
+        if (!sandPixels[grain.x, grain.y].IsSand)
+        {
+            WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, grain.color);
+        }
     }
 
-    private void MarkLandedGrain(SandPixel grain)
-    {
-        sandPixels[grain.x, grain.y].GetValues(grain.x, grain.y, grain.color, grain.IndexColor);
-        sandPixelsColor[grain.x + MatrixRows * grain.y] = colorBG;
-    }
+    private void MarkLandedGrain(SandPixel grain) => WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, colorBG);
 
     internal void EraseLandedGrains(List<SandPixel> grains)
     {
@@ -54,21 +82,88 @@ public partial class PlayerController
         }
     }
 
-    /// <summary>The landed-draw rule for every grain; it runs over all landed sand every frame of play.</summary>
+    /// <summary>The landed-draw rule for every grain of the list.</summary>
     internal void DrawLandedGrains(List<SandPixel> grains)
     {
-        var grid = sandPixels;
-        var buffer = sandPixelsColor;
-        int width = MatrixRows;
         foreach (var grain in CollectionsMarshal.AsSpan(grains))
         {
-            int x = grain.x;
-            int y = grain.y;
-            var cell = grid[x, y];
-            cell.GetValues(x, y, grain.color, grain.IndexColor);
-            cell.IsSand = true;
-            buffer[x + width * y] = grain.color;
+            DrawLandedGrain(grain);
         }
+    }
+
+    /// <summary>A colour-buffer element written outside the grain rules (the flash of a bridge).</summary>
+    internal void WriteBuffer(int x, int y, Color color)
+    {
+        sandPixelsColor[x + MatrixRows * y] = color;
+        _dirtyRows = _dirtyRows.With(y);
+    }
+
+    /// <summary>
+    /// After a settling step, draws the grains whose cells may not show them: every grain of the columns
+    /// that the vertical step went through, the grains that moved, and the grains at cells that the
+    /// falling block wrote over. Every other landed grain is drawn where it lies already, and a column
+    /// at rest holds one grain per row, so the grid and the buffer end as a redraw of all the sand leaves them.
+    /// </summary>
+    private void DrawChangedSand(List<int> steppedColumns, List<SandPixel> movedGrains)
+    {
+        var columns = sandsManager.typeColPixelSands;
+        if (_manyCellsDamaged)
+        {
+            DrawLandedGrains(sandsManager.ArrSandPixels());
+            ForgetDamage();
+            return;
+        }
+
+        foreach (int x in CollectionsMarshal.AsSpan(steppedColumns))
+        {
+            DrawLandedGrains(columns[x].sandPixels);
+        }
+
+        foreach (var grain in CollectionsMarshal.AsSpan(movedGrains))
+        {
+            DrawLandedGrain(grain);
+        }
+
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(_damagedCells))
+        {
+            var column = columns[x].sandPixels;
+            if (!sandsManager.IsAtRest(x))
+            {
+                DrawLandedGrains(column);
+            }
+            else if (y < column.Count)
+            {
+                DrawLandedGrain(column[y]);
+            }
+        }
+
+        ForgetDamage();
+    }
+
+    /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown.</summary>
+    private void ResetGridState()
+    {
+        _colourMap.Reset(MatrixRows, MatrixCols);
+        ForgetDamage();
+        _shownBuffer = null;
+    }
+
+    private void ForgetDamage()
+    {
+        _damagedCells.Clear();
+        _manyCellsDamaged = false;
+    }
+
+    private void DrawLandedGrain(SandPixel grain)
+    {
+        int x = grain.x;
+        int y = grain.y;
+        var cell = sandPixels[x, y];
+        cell.GetValues(x, y, grain.color, grain.IndexColor);
+        cell.IsSand = true;
+        _colourMap.Set(x, y, grain.IndexColor);
+        sandPixelsColor[x + MatrixRows * y] = grain.color;
+        _dirtyRows = _dirtyRows.With(y);
     }
 
     private void EraseLandedCell(int x, int y)
@@ -76,6 +171,29 @@ public partial class PlayerController
         var cell = sandPixels[x, y];
         cell.GetValues(x, y, colorBG, -1);
         cell.IsSand = false;
+        _colourMap.Set(x, y, -1);
         sandPixelsColor[x + MatrixRows * y] = colorBG;
+        _dirtyRows = _dirtyRows.With(y);
+    }
+
+    private void WriteBlockCell(int x, int y, Color cellColor, int index, Color shown)
+    {
+        var cell = sandPixels[x, y];
+        if (cell.IsSand)
+        {
+            if (_damagedCells.Count < MostDamagedCells)
+            {
+                _damagedCells.Add((x, y));
+            }
+            else
+            {
+                _manyCellsDamaged = true;
+            }
+        }
+
+        cell.GetValues(x, y, cellColor, index);
+        _colourMap.Set(x, y, index);
+        sandPixelsColor[x + MatrixRows * y] = shown;
+        _dirtyRows = _dirtyRows.With(y);
     }
 }

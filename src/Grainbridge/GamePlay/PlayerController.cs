@@ -139,6 +139,7 @@ public partial class PlayerController : Component
         sandPixels = new SandPixel[MatrixRows, MatrixCols];
         sandTexture = new Texture2D(MatrixRows, MatrixCols, FilterMode.Point) { Wrap = WrapMode.Clamp };
         sandPixelsColor = new Color[MatrixRows * MatrixCols];
+        ResetGridState();
         MatrixColorPixel = KeySave.GetColorMatrix();
         ShowBoard();
     }
@@ -171,6 +172,7 @@ public partial class PlayerController : Component
         IsFullSandVertical = false;
         sandsManager.Init(KeySave.MatrixRows, KeySave.MatrixCols, colorPixel.Length);
         sandPixelsColor = new Color[MatrixRows * MatrixCols];
+        ResetGridState();
         // Cells are made column by column, the order in which the sand store's columns walk them.
         for (int x = 0; x < MatrixRows; x++)
         {
@@ -204,11 +206,40 @@ public partial class PlayerController : Component
         CanvasManager.Instance?.OnWin();
     }
 
+    private void CopyDirtyRows(Color[] pixels)
+    {
+        int width = MatrixRows;
+        int rows = Math.Min(MatrixCols, pixels.Length / Math.Max(1, width));
+        int y = 0;
+        while (y < rows)
+        {
+            if (!_dirtyRows.Has(y))
+            {
+                y++;
+                continue;
+            }
+
+            int first = y;
+            while (y < rows && _dirtyRows.Has(y))
+            {
+                y++;
+            }
+
+            Array.Copy(sandPixelsColor, first * width, pixels, first * width, (y - first) * width);
+        }
+
+        _dirtyRows = default;
+    }
+
     public void ShowBanner()
     {
     }
 
-    /// <summary>The colour buffer into the board texture, and a sprite over the whole texture to the display object.</summary>
+    /// <summary>
+    /// The colour buffer into the board texture, and a sprite over the whole texture to the display
+    /// object. Only the rows written since the last showing are copied (all of a new buffer), and the
+    /// texture is applied only when a row changed: the texture ends the same as after a whole copy.
+    /// </summary>
     internal void ShowBoard()
     {
         if (sandTexture == null)
@@ -216,8 +247,20 @@ public partial class PlayerController : Component
             return;
         }
 
-        sandTexture.SetPixels(sandPixelsColor);
-        sandTexture.Apply();
+        if (!ReferenceEquals(_shownBuffer, sandPixelsColor) || !ReferenceEquals(_shownTexture, sandTexture))
+        {
+            sandTexture.SetPixels(sandPixelsColor);
+            _shownBuffer = sandPixelsColor;
+            _shownTexture = sandTexture;
+            _dirtyRows = default;
+            sandTexture.Apply();
+        }
+        else if (!_dirtyRows.IsEmpty)
+        {
+            CopyDirtyRows(sandTexture.Pixels);
+            sandTexture.Apply();
+        }
+
         if (spriteRender != null)
         {
             spriteRender.Sprite = Sprite.Create(sandTexture);

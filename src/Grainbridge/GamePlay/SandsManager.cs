@@ -32,6 +32,13 @@ public sealed class SandsManager
     public int SpeedSand = 10;
 
     private readonly List<(int x, int y)> _leftCells = new(KeySave.MatrixRows * KeySave.MatrixCols);
+    private readonly List<int> _steppedColumns = new(KeySave.MatrixRows);
+    private readonly List<SandPixel> _movedGrains = new(2 * KeySave.MatrixRows);
+
+    // Per column, the number of grains it held when it was last seen at rest (grain k at row k), or
+    // -1. A column still at rest holds that number: a landing, a removal or a clear-out step forgets
+    // it, and grains added or taken by any other hand change the count.
+    private int[] _restCount = Array.Empty<int>();
     private readonly List<SandPixel> _firstColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _lastColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _runStarts = new(KeySave.MatrixCols);
@@ -55,6 +62,13 @@ public sealed class SandsManager
         {
             _heights = new int[MatrixRows];
         }
+
+        if (_restCount.Length != MatrixRows)
+        {
+            _restCount = new int[MatrixRows];
+        }
+
+        Array.Fill(_restCount, -1);
     }
 
     /// <summary>
@@ -70,6 +84,7 @@ public sealed class SandsManager
         {
             var column = typeColPixelSands[grain.x].sandPixels;
             column.Add(grain);
+            _restCount[grain.x] = -1;
             if (column.Count < MatrixCols)
             {
                 continue;
@@ -105,15 +120,45 @@ public sealed class SandsManager
     /// </summary>
     public List<(int x, int y)> LeftCells => _leftCells;
 
+    /// <summary>
+    /// The columns that the last vertical step went through, lowest first; the others were at rest,
+    /// their grains at rows 0 to n - 1, where the step moves nothing (a buffer refilled by the next step).
+    /// </summary>
+    public List<int> SteppedColumns => _steppedColumns;
+
+    /// <summary>The grains that the last horizontal step moved, in the order they moved (a buffer refilled by the next step).</summary>
+    public List<SandPixel> MovedGrains => _movedGrains;
+
+    /// <summary>The column's grains lie at rows 0 to n - 1, as the last step that went through it found them.</summary>
+    public bool IsAtRest(int x) => _restCount[x] == typeColPixelSands[x].sandPixels.Count;
+
     /// <summary>Every grain moves at most one row towards the row of its position in its column.</summary>
     public List<SandPixel> MergeVertical()
     {
+        StepVertical();
+        return ArrSandPixels();
+    }
+
+    /// <summary>
+    /// The vertical step without the flat list: columns at rest are passed over, as nothing in them
+    /// would move; <see cref="SteppedColumns"/> names the others.
+    /// </summary>
+    public void StepVertical()
+    {
         bool moved = false;
-        sandPixels.Clear();
         _leftCells.Clear();
-        foreach (var column in typeColPixelSands)
+        _steppedColumns.Clear();
+        _movedGrains.Clear();
+        for (int x = 0; x < typeColPixelSands.Length; x++)
         {
-            var list = CollectionsMarshal.AsSpan(column.sandPixels);
+            var list = CollectionsMarshal.AsSpan(typeColPixelSands[x].sandPixels);
+            if (_restCount[x] == list.Length)
+            {
+                continue;
+            }
+
+            _steppedColumns.Add(x);
+            bool movedHere = false;
             for (int k = 0; k < list.Length; k++)
             {
                 var grain = list[k];
@@ -130,23 +175,44 @@ public sealed class SandsManager
 
                 if (grain.y != before)
                 {
-                    moved = true;
+                    movedHere = true;
                     _leftCells.Add((grain.x, before));
                 }
             }
 
-            sandPixels.AddRange(column.sandPixels);
+            moved |= movedHere;
+            _restCount[x] = movedHere ? -1 : list.Length;
         }
 
         IsMergeVertical = moved;
         IsMergeHorizontal = !moved;
-        return sandPixels;
     }
 
     /// <summary>On every <see cref="SpeedSand"/>-th call, the top grain of a column slides onto a neighbour at least two lower.</summary>
     public List<SandPixel> MergeHorizontal()
     {
+        StepHorizontal();
+        return ArrSandPixels();
+    }
+
+    /// <summary>
+    /// The horizontal step without the flat list; <see cref="MovedGrains"/> names the grains it moved.
+    /// Spreading follows a vertical step that moved nothing, so every column is at rest; any column
+    /// that is not is named in <see cref="SteppedColumns"/>.
+    /// </summary>
+    public void StepHorizontal()
+    {
         _leftCells.Clear();
+        _movedGrains.Clear();
+        _steppedColumns.Clear();
+        for (int x = 0; x < typeColPixelSands.Length; x++)
+        {
+            if (!IsAtRest(x))
+            {
+                _steppedColumns.Add(x);
+            }
+        }
+
         if (CountMergeVertical % SpeedSand == 0)
         {
             for (int i = 0; i < MatrixRows - 1; i++)
@@ -162,7 +228,6 @@ public sealed class SandsManager
 
         CountMergeVertical++;
         IsMergeHorizontal = true;
-        return ArrSandPixels();
     }
 
     /// <summary>The row of the highest grain of every column, -1 for an empty one (a buffer reused by the next call).</summary>
@@ -242,6 +307,7 @@ public sealed class SandsManager
                 if (list[k].x == x && list[k].y == y)
                 {
                     list.RemoveAt(k);
+                    _restCount[x] = -1;
                     break;
                 }
             }
@@ -254,9 +320,9 @@ public sealed class SandsManager
     public bool IsClearPixels()
     {
         bool any = false;
-        foreach (var column in typeColPixelSands)
+        for (int x = 0; x < typeColPixelSands.Length; x++)
         {
-            var list = column.sandPixels;
+            var list = typeColPixelSands[x].sandPixels;
             if (list.Count == 0)
             {
                 continue;
@@ -264,6 +330,7 @@ public sealed class SandsManager
 
             int r = list.Count >= 3 ? Rng.Range(0, 3) : 0;
             list.RemoveAt(r);
+            _restCount[x] = -1;
             any = true;
         }
 
@@ -273,9 +340,15 @@ public sealed class SandsManager
     /// <summary>Bubble-sorts every column by rising row; grains of one row keep their order.</summary>
     public void BubbleSort()
     {
-        foreach (var column in typeColPixelSands)
+        for (int x = 0; x < typeColPixelSands.Length; x++)
         {
-            var list = column.sandPixels;
+            // A column at rest holds its grains at rows 0 to n - 1, in order already.
+            if (IsAtRest(x))
+            {
+                continue;
+            }
+
+            var list = typeColPixelSands[x].sandPixels;
             int n = list.Count;
             for (int p = 0; p < n - 1; p++)
             {
@@ -321,10 +394,17 @@ public sealed class SandsManager
 
         var grain = source[^1];
         _leftCells.Add((grain.x, grain.y));
+        _movedGrains.Add(grain);
+        bool sourceAtRest = IsAtRest(from);
+        bool targetAtRest = IsAtRest(to);
         grain.x = to;
         grain.y = target.Count;
         source.RemoveAt(source.Count - 1);
         target.Add(grain);
+
+        // The top grain leaves a column at rest, and lands on the top of the other: both stay at rest.
+        _restCount[from] = sourceAtRest ? source.Count : -1;
+        _restCount[to] = targetAtRest ? target.Count : -1;
     }
 
     private List<SandPixel> CopyColumn(int x, List<SandPixel> buffer)

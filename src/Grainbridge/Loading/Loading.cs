@@ -7,13 +7,16 @@ namespace Grainbridge;
 /// <summary>The boot scene's loader: frame rate, first-run defaults, then the game scene after its loading time.</summary>
 public class Loading : Component
 {
+    /// <summary>Set once the first run's defaults are stored.</summary>
+    public const string FirstRunDone = "STARTGAME";
+
     private SceneLoadRequest? async;
 
     /// <summary>Runs when the boot scene is made, before any frame, so the game scene already reads the defaults.</summary>
     protected override void Awake()
     {
         Time.TargetFrameRate = 60;
-        if (Prefs.GetInt("STARTGAME", 0) != 0)
+        if (Prefs.GetInt(FirstRunDone, 0) != 0)
         {
             return;
         }
@@ -22,7 +25,8 @@ public class Loading : Component
         Prefs.SetInt(KeySave.Sound, 1);
         Prefs.SetInt(KeySave.Vibrate, 1);
         // Written last: a run interrupted before this point writes the defaults again next time.
-        Prefs.SetInt("STARTGAME", 1);
+        Prefs.SetInt(FirstRunDone, 1);
+        Prefs.Save();
     }
 
     protected override void Start() => StartRoutine(nameof(LoadScene), LoadScene());

@@ -24,7 +24,7 @@ public interface IMediationService
 
     IFullScreenAdUnits AppOpen { get; }
 
-    IAdViewUnits Banner { get; }
+    IBannerAdUnits Banner { get; }
 
     IAdViewUnits MRec { get; }
 

@@ -48,6 +48,9 @@ public sealed class ServiceContext
 
     public GameClock Clock => _runtime.Clock;
 
+    /// <summary>The window and its letterboxed layout, for services that draw at positions in pixels.</summary>
+    public ScreenInfo Screen => _runtime.Screen;
+
     /// <summary>
     /// A connection of the caller's own to the game database (a private in-memory one without a data
     /// directory), prepared by <paramref name="prepare"/>; see <see cref="GameDatabase.Open"/>.

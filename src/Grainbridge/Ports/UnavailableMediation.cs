@@ -21,7 +21,7 @@ public sealed class UnavailableMediation : IMediationService
 
     public IFullScreenAdUnits AppOpen { get; } = new NoUnits();
 
-    public IAdViewUnits Banner { get; } = new NoViews();
+    public IBannerAdUnits Banner { get; } = new NoViews();
 
     public IAdViewUnits MRec { get; } = new NoViews();
 
@@ -60,9 +60,11 @@ public sealed class UnavailableMediation : IMediationService
         }
     }
 
-    private sealed class NoViews : IAdViewUnits
+    private sealed class NoViews : IBannerAdUnits
     {
         public event Action<string, AdInfo>? Loaded;
+        public event Action<string, AdInfo>? Expanded;
+        public event Action<string, AdInfo>? Collapsed;
         public event Action<string, AdError>? LoadFailed;
         public event Action<string, AdInfo>? Clicked;
         public event Action<string, AdInfo>? RevenuePaid;
@@ -94,6 +96,20 @@ public sealed class UnavailableMediation : IMediationService
         public void SetAutoRefresh(string adUnitId, bool enabled)
         {
         }
+
+        public void SetBackgroundColor(string adUnitId, Engine.Color color)
+        {
+        }
+
+        public void SetExtraParameter(string adUnitId, string key, string value)
+        {
+        }
+
+        public void SetWidth(string adUnitId, float width)
+        {
+        }
+
+        public AdViewLayout GetLayout(string adUnitId) => default;
     }
 #pragma warning restore CS0067
 }

@@ -62,6 +62,7 @@ public static class AdLayerBuilder
     {
         var notice = Ui.Card(canvas, "Noti_Load_Ads_Fail", Ui.At(270, 820), new Vector2(420, 64), 20).GameObject;
         Ui.Label(notice, "NoticeText", Vector2.Zero, new Vector2(400, 40), "No video ready yet. Try again soon.", 20, Palette.TextLight);
+        notice.AddComponent<SelfHidingNotice>();
         notice.SetActive(false);
         return notice;
     }

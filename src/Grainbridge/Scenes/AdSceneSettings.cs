@@ -65,6 +65,14 @@ public sealed record AdSceneSettings
 
     public int LevelStartShowAOA { get; init; }
 
+    /// <summary>The collapsible medium rectangle's own unit.</summary>
+    public string IdCollapBannerMREC { get; init; } = MediationManager.PlaceholderUnitId;
+
+    /// <summary>The collapsible panel reloads its unit by its own routine instead of the service's refresh.</summary>
+    public bool CollapStopMRecAutoRefresh { get; init; }
+
+    public bool NotInitCollapMRecId { get; init; }
+
     public float delay_after_in_load_before_ads { get; init; } = 1f;
 
     public float delay_after_ads_to_action { get; init; } = 0.5f;
@@ -106,6 +114,13 @@ public sealed record AdSceneSettings
         m.BannerWith = BannerWith;
         m.AdBannerViewPosition = AdBannerViewPosition;
         m.LevelStartShowAOA = LevelStartShowAOA;
+    }
+
+    public void ApplyTo(CollapBannerMREC panel)
+    {
+        panel.IdCollapBannerMREC = IdCollapBannerMREC;
+        panel.StopMRecAutoRefresh = CollapStopMRecAutoRefresh;
+        panel.NotInitCollapMRecId = NotInitCollapMRecId;
     }
 
     public void ApplyTo(LoadingTransition overlay)

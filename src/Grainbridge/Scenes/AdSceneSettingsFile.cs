@@ -17,6 +17,11 @@ public static class AdSceneSettingsFile
 
     public static AdSceneSettings Load(string path)
     {
+        if (Directory.Exists(path))
+        {
+            throw new SceneSettingsException($"{path} is a directory, not a JSON file.");
+        }
+
         string text;
         try
         {

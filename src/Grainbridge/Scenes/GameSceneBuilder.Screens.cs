@@ -6,7 +6,8 @@ namespace Grainbridge.Scenes;
 /// <summary>
 /// The game scene's interface: menu, playing screen (head-up display above the board, controls below
 /// it, tap-to-play overlay) and the settings, win and lose panels. Nothing that takes pointer hits lies
-/// over the board, so touches there steer the block.
+/// over the board, so touches there steer the block, and nothing the player needs lies in the banner's
+/// strip at the bottom (<see cref="BannerStrip"/>).
 /// </summary>
 public sealed partial class GameSceneBuilder
 {
@@ -14,6 +15,15 @@ public sealed partial class GameSceneBuilder
 
     /// <summary>The preview image is sized 45 units per shape cell; its frame shows it at this scale.</summary>
     private const float PreviewScale = 0.44f;
+
+    /// <summary>
+    /// The bottom-centre strip a 320x50 banner takes at the foot of the layout. In a window taller than
+    /// the layout the banner sits lower, partly or wholly below it, so this strip is the most it covers.
+    /// </summary>
+    public static readonly LayoutRect BannerStrip = new((ScreenInfo.ReferenceSize.X - 320) / 2, ScreenInfo.ReferenceSize.Y - 50, 320, 50);
+
+    /// <summary>The control pad's row: between the board's frame and the banner strip.</summary>
+    private const float ControlRowY = 850;
 
     private static readonly Vector2 ControlButtonSize = new(100, 100);
     private static readonly Vector2 AdSlotSize = new(300, 250);
@@ -81,8 +91,8 @@ public sealed partial class GameSceneBuilder
         Ui.IconButton(menu, "BtnLeaderboard", Ui.At(367, 762), MenuRowButtonSize, _icons.Trophy, Palette.Button, Palette.TextLight, "SCORES", 24)
             .OnClick(() => LeaderboardManager.Ins?.ShowLeaderBoard());
 
-        Ui.Label(menu, "KeysHint", Ui.At(270, 900), new Vector2(520, 24), "Left/Right move   Space turns   Down drops", 17, Palette.TextMuted);
-        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 926), new Vector2(520, 24), "Enter selects   Esc pauses", 17, Palette.TextMuted);
+        Ui.Label(menu, "KeysHint", Ui.At(270, 846), new Vector2(520, 24), "Left/Right move   Space turns   Down drops", 17, Palette.TextMuted);
+        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 872), new Vector2(520, 24), "Enter selects   Esc pauses", 17, Palette.TextMuted);
     }
 
     private void BuildPlayingScreen(GameObject root)
@@ -172,7 +182,7 @@ public sealed partial class GameSceneBuilder
         for (int i = 0; i < controls.Length; i++)
         {
             var (name, icon, x, press, release) = controls[i];
-            var button = Ui.IconButton(gamePlay, name, Ui.At(x, 872), ControlButtonSize, icon, Palette.ControlButton, Palette.TextLight, iconShare: 0.56f);
+            var button = Ui.IconButton(gamePlay, name, Ui.At(x, ControlRowY), ControlButtonSize, icon, Palette.ControlButton, Palette.TextLight, iconShare: 0.56f);
             var face = button.GameObject.GetComponent<Image>()!;
             face.OutlineColor = Palette.CardEdge;
             face.OutlineWidth = 2;

@@ -36,6 +36,7 @@ public sealed partial class GameSceneBuilder
         _canvas = new GameObject("CanvasManager").AddComponent<CanvasManager>();
         BuildBoard();
         BuildScreens();
+        BuildAdPanels();
     }
 
     private static void BuildCamera()

@@ -1,3 +1,4 @@
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Tests.Ads;
@@ -36,7 +37,7 @@ internal sealed class ScriptedMediation : IMediationService
 
     public IFullScreenAdUnits AppOpen => Open;
 
-    public IAdViewUnits Banner => BannerViews;
+    public IBannerAdUnits Banner => BannerViews;
 
     public IAdViewUnits MRec => MRecViews;
 
@@ -107,12 +108,48 @@ internal sealed class ScriptedMediation : IMediationService
         public void RaiseReward() => RewardReceived?.Invoke(LastUnit, new AdReward("coins", 1), Info(LastUnit, format));
     }
 
-    internal sealed class ScriptedViews(string format) : IAdViewUnits
+    /// <summary>View units of one format; the shown, loaded and created state is kept per unit id.</summary>
+    internal sealed class ScriptedViews(string format) : IBannerAdUnits
     {
+        private readonly HashSet<string> _visible = new();
+        private readonly Dictionary<string, int> _loads = new();
+
         public event Action<string, AdInfo>? Loaded;
         public event Action<string, AdError>? LoadFailed;
         public event Action<string, AdInfo>? Clicked;
         public event Action<string, AdInfo>? RevenuePaid;
+        public event Action<string, AdInfo>? Expanded;
+        public event Action<string, AdInfo>? Collapsed;
+
+        public List<string> Created { get; } = new();
+
+        public List<string> Calls { get; } = new();
+
+        public Dictionary<string, bool> AutoRefresh { get; } = new();
+
+        public Dictionary<string, string> ExtraParameters { get; } = new();
+
+        public float? Width { get; private set; }
+
+        public Color? Background { get; private set; }
+
+        public AdViewLayout Layout { get; set; }
+
+        public bool IsVisible(string adUnitId) => _visible.Contains(adUnitId);
+
+        public int LoadsOf(string adUnitId) => _loads.GetValueOrDefault(adUnitId);
+
+        public void SetBackgroundColor(string adUnitId, Color color) => Background = color;
+
+        public void SetExtraParameter(string adUnitId, string key, string value) => ExtraParameters[key] = value;
+
+        public void SetWidth(string adUnitId, float width) => Width = width;
+
+        public AdViewLayout GetLayout(string adUnitId) => Layout;
+
+        public void RaiseExpanded() => Expanded?.Invoke("banner", Info("banner", format));
+
+        public void RaiseCollapsed() => Collapsed?.Invoke("banner", Info("banner", format));
 
         public bool Visible { get; private set; }
 
@@ -122,13 +159,31 @@ internal sealed class ScriptedMediation : IMediationService
 
         public int Loads { get; private set; }
 
-        public void Create(string adUnitId, AdViewPosition position) => Position = position;
+        public void Create(string adUnitId, AdViewPosition position)
+        {
+            Created.Add(adUnitId);
+            Position = position;
+        }
 
-        public void Load(string adUnitId) => Loads++;
+        public void Load(string adUnitId)
+        {
+            Loads++;
+            _loads[adUnitId] = LoadsOf(adUnitId) + 1;
+        }
 
-        public void Show(string adUnitId) => Visible = true;
+        public void Show(string adUnitId)
+        {
+            Calls.Add("show " + adUnitId);
+            Visible = true;
+            _visible.Add(adUnitId);
+        }
 
-        public void Hide(string adUnitId) => Visible = false;
+        public void Hide(string adUnitId)
+        {
+            Calls.Add("hide " + adUnitId);
+            Visible = false;
+            _visible.Remove(adUnitId);
+        }
 
         public void MoveTo(string adUnitId, AdViewPosition position)
         {
@@ -138,9 +193,7 @@ internal sealed class ScriptedMediation : IMediationService
 
         public void MoveTo(string adUnitId, float x, float y) => Custom = (x, y);
 
-        public void SetAutoRefresh(string adUnitId, bool enabled)
-        {
-        }
+        public void SetAutoRefresh(string adUnitId, bool enabled) => AutoRefresh[adUnitId] = enabled;
 
         public void RaiseLoaded() => Loaded?.Invoke("mrec", Info("mrec", format));
 

@@ -181,6 +181,41 @@ public class InputTests
         Assert.Equal(-2, board.deltaXcontroll);
     }
 
+    /// <summary>
+    /// A block made at the top over a column 153 grains high shares cell (24, 152) with that
+    /// column's top grain; the turn button pressed while the game is paused must not wipe the grain.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTurnButtonWhilePausedLeavesTheSandUnderANewBlockInPlace(bool blockDrawn)
+    {
+        using var game = BootPlaying();
+        var board = Controller;
+        Load(Picture(Enumerable.Repeat(Span(24, 24, '1'), 153).ToArray()));
+        var top = board.sandsManager.typeColPixelSands[24].sandPixels[^1];
+        Assert.Equal(152, top.y);
+
+        // The bar spans columns 24 to 55 and rows 152 to 159; a landing makes it without drawing it.
+        board.EraseBlock();
+        board.typeMatrixBlock.matrixBlock = KeySave.BlockBase[2];
+        board.CreateBolbs();
+        if (blockDrawn)
+        {
+            board.DrawBlock();
+        }
+
+        PlayerController.IsPause = true;
+        board.BtnRotateBlock();
+        game.Step(20);
+
+        var cell = board.sandPixels[24, 152];
+        Assert.True(cell.IsSand);
+        Assert.Equal(top.IndexColor, cell.IndexColor);
+        Assert.Equal(top.color, BufferAt(24, 152));
+        Assert.Equal(-1, board.sandPixels[25, 152].IndexColor);
+    }
+
     [Fact]
     public void ButtonSoundsAreSkippedWhenAClipIsMissing()
     {

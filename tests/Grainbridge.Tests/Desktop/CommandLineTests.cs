@@ -12,13 +12,21 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "0" }, "--frames: 0 is too small")]
     [InlineData(new[] { "--frames", "x" }, "--frames: 'x' is not a whole number")]
     [InlineData(new[] { "--frames", "2.5" }, "--frames: '2.5' is not a whole number")]
-    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: '99999999999999999999' is not a whole number")]
+    [InlineData(new[] { "--frames", "99999999999999999999" }, "--frames: 99999999999999999999 is out of range; it must be between 1 and 9223372036854775807")]
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--seed", "abc" }, "--seed: 'abc' is not a whole number")]
-    [InlineData(new[] { "--seed", "4294967296" }, "--seed: '4294967296' is not a whole number")]
+    [InlineData(new[] { "--seed", "4294967296" }, "--seed: 4294967296 is out of range; it must be between -2147483648 and 2147483647")]
+    [InlineData(new[] { "--seed", "-99999999999" }, "--seed: -99999999999 is out of range")]
+    [InlineData(new[] { "--data-dir", "   " }, "--data-dir: the directory name is blank")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir: the directory name is blank")]
     [InlineData(new[] { "--screenshot", "shot.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--frames", "5", "--bogus" }, "--bogus")]
     [InlineData(new[] { "--player-name", " \u200B\t" }, "--player-name: the name has no letters")]
+    [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
+    [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
+    [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
+    [InlineData(new[] { "--analytics-check-delay", "NaN" }, "--analytics-check-delay: 'NaN' is not a number of seconds")]
+    [InlineData(new[] { "--analytics-unavailable", "-2" }, "--analytics-unavailable: -2 is too small")]
     public void ABadValueIsOneMessageNamingTheOptionWithExitCode2(string[] args, string expected)
     {
         var outcome = new DesktopCommandLine().Parse(args);
@@ -44,6 +52,23 @@ public class CommandLineTests
         Assert.Equal((2, $"--script: {missing}: no such file"), (noFile.ExitCode, noFile.Error));
         Assert.Equal(2, badLine.ExitCode);
         Assert.StartsWith($"--script: {bad}:2: unknown event 'jump'", badLine.Error);
+    }
+
+    [Theory]
+    [InlineData("--script", "1 key-down Space\n2 \u001b[2J\u001b]0;owned\u0007\0jump")]
+    [InlineData("--board-fixture", "...\u001b[31m\0\u0085" + "......................................................................")]
+    public void AFileFullOfControlBytesIsQuotedEscapedNeverEchoedRaw(string option, string content)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("hostile.txt");
+        File.WriteAllText(file, content);
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"{option}: {file}", outcome.Error);
+        Assert.DoesNotContain(outcome.Error, char.IsControl);
+        Assert.Contains(@"\x1b", outcome.Error);
     }
 
     [Fact]
@@ -83,6 +108,57 @@ public class CommandLineTests
         Assert.Equal("", error.ToString());
     }
 
+    [Theory]
+    [InlineData("--ad-network", """{ "interstitial": { "fillRate": 2 } }""", "\"interstitial.fillRate\" must be from 0 to 1")]
+    [InlineData("--ad-network", """{ "speed": 1 }""", "unknown key \"speed\"")]
+    [InlineData("--scene-settings", """{ "Use_Consent": "yes" }""", "\"Use_Consent\" must be true or false")]
+    [InlineData("--scene-settings", """{ "use_consent": true }""", "unknown key \"use_consent\"")]
+    public void AnUnusableAdNetworkOrSceneSettingsFileIsOneMessageNamingTheKey(string option, string json, string expected)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, json);
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.StartsWith($"{option}: {file}: ", outcome.Error);
+        Assert.Contains(expected, outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Theory]
+    [InlineData("--ad-network")]
+    [InlineData("--scene-settings")]
+    public void AKeyWithControlCharactersIsEchoedEscaped(string option)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("knobs.json");
+        File.WriteAllText(file, "{ \"\\u001b[2J\\nforged line\": 1 }");
+
+        var outcome = new DesktopCommandLine().Parse([option, file]);
+
+        Assert.Equal(2, outcome.ExitCode);
+        Assert.Contains("unknown key", outcome.Error);
+        Assert.DoesNotContain('\u001b', outcome.Error);
+        Assert.DoesNotContain('\n', outcome.Error);
+    }
+
+    [Fact]
+    public void AdNetworkSceneSettingsAndReachabilityFilesArriveInTheOptions()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("net.json"), """{ "initDelaySeconds": "never", "country": "SE" }""");
+        File.WriteAllText(dir.File("scene.json"), """{ "Mode_maketing": true, "ad_Full": "inter-7" }""");
+
+        var o = new DesktopCommandLine().Parse(
+            ["--ad-network", dir.File("net.json"), "--ad-debugger", "--scene-settings", dir.File("scene.json"), "--reachability-file", dir.File("switch")]).Options!;
+
+        Assert.Equal((null, "SE"), (o.AdNetwork.InitDelaySeconds, o.AdNetwork.Country));
+        Assert.Equal((true, "inter-7", false), (o.AdSettings.Mode_maketing, o.AdSettings.ad_Full, o.AdSettings.Use_Consent));
+        Assert.Equal((dir.File("switch"), true), (o.ReachabilityFile, o.OpenAdDebugger));
+    }
+
     [Fact]
     public void GoodValuesArriveInTheOptions()
     {
@@ -101,6 +177,38 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ServiceOptionsArriveInTheServicesSettings()
+    {
+        var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse(
+            ["--remote-config", "conf/remote.json", "--analytics-endpoint", "https://collector.example/v1/events", "--analytics-check-delay", "1.5", "--analytics-unavailable", "3", "--analytics-never-ready", "--list-settings"]).Options);
+
+        Assert.Equal(Path.GetFullPath("conf/remote.json"), o.RemoteConfig.Source);
+        Assert.Equal(new Uri("https://collector.example/v1/events"), o.Analytics.Endpoint);
+        Assert.Equal((TimeSpan.FromSeconds(1.5), 3, true, true), (o.Analytics.CheckDelay, o.Analytics.UnavailableAnswers, o.Analytics.NeverAnswer, o.ListSettings));
+        Assert.Equal("http://127.0.0.1:8080/remote-config.json", new DesktopCommandLine().Parse(["--remote-config", "http://127.0.0.1:8080/remote-config.json"]).Options!.RemoteConfig.Source);
+
+        var defaults = new DesktopCommandLine().Parse([]).Options!;
+        Assert.Equal((null, null, false, 0), (defaults.RemoteConfig.Source, defaults.Analytics.Endpoint, defaults.Analytics.NeverAnswer, defaults.Analytics.UnavailableAnswers));
+    }
+
+    [Fact]
+    public void ListSettingsPrintsTheTwentyFourKeysWithoutAWindow()
+    {
+        using var dir = new TempDirectory();
+        var output = new StringWriter();
+        var error = new StringWriter();
+
+        int code = Grainbridge.Desktop.Program.Run(["--data-dir", dir.Path, "--list-settings"], output, error);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, code);
+        Assert.Equal(RemoteSettings.Entries.Select(e => e.Key), lines.Take(24).Select(l => l.Split(' ')[0]));
+        Assert.All(lines.Take(24), l => Assert.Contains(" stored unset ", l));
+        Assert.StartsWith("last fetch: none", lines[24]);
+        Assert.Equal("", error.ToString());
+    }
+
+    [Fact]
     public void WithoutOptionsTheGameRunsOnTheDefaultDataDirectory()
     {
         var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse([]).Options);
@@ -115,7 +223,12 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-scores", "--leaderboard-sign-in-fails", "--player-name", "--board-fixture" })
+        foreach (string option in new[]
+        {
+            "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--list-scores",
+            "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready",
+            "--leaderboard-sign-in-fails", "--player-name", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
+        })
         {
             Assert.Contains(option, outcome.Output);
         }

@@ -21,7 +21,14 @@ public class DesktopWindowTests
 
         Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
         Assert.DoesNotContain("   at ", error);
-        Assert.Matches(@"^simulation step: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\ndrawing: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n$", output);
+        Assert.Matches(
+            @"^simulation step: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"drawing through EndDrawing and the swap: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"whole frame: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"frame rate: [\d.]+ drawn frames and [\d.]+ simulation steps a second over [\d.]+ s\r?\n"
+            + @"cpu time: [\d.]+ s in the frame loop \([\d.]+ ms a drawn frame, \d+ % of one core\), [\d.]+ s since the process started\r?\n"
+            + @"launch: first frame drawn [\d.]+ s after the process started\r?\n$",
+            output);
         var png = PngImage.Read(shot);
         Assert.True(png.Height > png.Width, $"a portrait window, got {png.Width}x{png.Height}");
         Assert.True(png.DistinctColours() > 1, "the frame is a single colour");
@@ -44,6 +51,37 @@ public class DesktopWindowTests
         Assert.Contains($"The data directory {Path.Combine(blocker, "data")} cannot be created or written", message);
         Assert.DoesNotContain("   at ", message);
         Assert.DoesNotContain("Exception", message);
+    }
+
+    [SkippableFact]
+    public void AScriptClosesAHouseInterstitialWithPointerEventsAndTheNextGameStarts()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+        using var dir = new TempDirectory();
+        // Vertical stripes of two colours up to near the top: the first block overflows and no colour bridges.
+        File.WriteAllLines(dir.File("stripes.txt"), Enumerable.Repeat(string.Concat(Enumerable.Repeat("01", 40)), 150));
+        File.WriteAllText(dir.File("net.json"), """{ "interstitial": { "fillRate": 1, "displayFailureRate": 0 } }""");
+        File.WriteAllLines(dir.File("play.script"),
+        [
+            "300 pointer-down 270 480", "302 pointer-up 270 480", // tap to play
+            "320 key-down Down", "1000 key-up Down",               // drop the block into the overflow
+            "1100 pointer-down 270 680", "1102 pointer-up 270 680", // Continue on the lose panel
+            "1600 pointer-down 480 44", "1602 pointer-up 480 44",   // the advert's close button, after its countdown
+        ]);
+        string data = dir.File("data");
+
+        var (exitCode, _, error) = RunDesktop(
+            "--frames", "1800", "--data-dir", data, "--seed", "7", "--board-fixture", dir.File("stripes.txt"),
+            "--script", dir.File("play.script"), "--ad-network", dir.File("net.json"));
+        Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+        var (_, events, _) = RunDesktop("--data-dir", data, "--list-events");
+
+        var names = events.Split('\n').Select(l => l.Split(' ').ElementAtOrDefault(1)).ToList();
+        int failed = names.IndexOf("Level_Failed_Classic");
+        int displayed = names.IndexOf("af_inters_displayed");
+        int next = names.LastIndexOf("Level_Start_Classic");
+        Assert.True(failed >= 0 && displayed > failed && next > displayed, "lost, the advert displayed, then a new game:\n" + events);
+        Assert.Contains("covers the window", File.ReadAllText(Path.Combine(data, "grainbridge.log")));
     }
 
     private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args)

@@ -8,12 +8,13 @@ public class DisplayCheckTests
     [InlineData(true, null, null, false)]
     [InlineData(true, "", "", false)]
     [InlineData(true, ":99", null, true)]
-    [InlineData(true, null, "wayland-0", true)]
+    [InlineData(true, ":0", "wayland-0", true)]
+    [InlineData(true, null, "wayland-0", false)]
     [InlineData(false, null, null, true)]
-    public void LinuxNeedsAnX11OrWaylandDisplay(bool isLinux, string? display, string? wayland, bool expected)
+    public void LinuxNeedsAnX11DisplayAWaylandOneAloneDoesNotDo(bool isLinux, string? display, string? wayland, bool expected)
     {
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland };
 
-        Assert.Equal(expected, DisplayCheck.HasDisplay(isLinux, name => environment.GetValueOrDefault(name)));
+        Assert.Equal(expected, DisplayCheck.NamesDisplay(isLinux, name => environment.GetValueOrDefault(name)));
     }
 }

@@ -46,6 +46,77 @@ public class GameDatabaseTests
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(aside));
     }
 
+    [Fact]
+    public void WhatStillReadsOfAHalvedFileIsCopiedIntoTheNewOneAndTheDamagedFileIsKeptAsItWas()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        using (var s = new StoredSettings(path))
+        {
+            s.SetInt("MaxPoints", 160);
+            s.SetString("Name", "Ana");
+        }
+
+        using (var c = GameDatabase.Open(path))
+        {
+            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
+            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
+            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        var log = new DebugLog();
+
+        using (var s = new StoredSettings(path, log))
+        {
+            Assert.Equal(160, s.GetInt("MaxPoints"));
+            Assert.Equal("Ana", s.GetString("Name"));
+            var recovery = Assert.IsType<DatabaseSalvage>(s.Recovery);
+            Assert.False(recovery.Complete);
+            Assert.Equal("Saved progress was damaged: what could be read is restored.", recovery.PlayerMessage);
+            Assert.Equal(bytes.Length / 2, new FileInfo(recovery.AsidePath).Length);
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(recovery.AsidePath));
+        }
+
+        using var reopened = GameDatabase.Open(path);
+        long kept = (long)Scalar(reopened, "SELECT count(*) FROM events;")!;
+        Assert.InRange(kept, 1, 5000);
+        Assert.Equal("ok", Scalar(reopened, "PRAGMA integrity_check;"));
+    }
+
+    [Fact]
+    public void ADamagedFileNeverTakesThePlaceOfOneKeptEarlier()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, $"damage number {i}, long enough to pass for a header of sorts");
+            GameDatabase.Open(path).Dispose();
+        }
+
+        var kept = Directory.GetFiles(dir.Path, "g.db.corrupt-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(Enumerable.Range(0, 3).Select(i => $"damage number {i}, long enough to pass for a header of sorts"), kept);
+    }
+
+    [Fact]
+    public void AFileWithNothingReadableStartsAfreshAndSaysSo()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.File("g.db"), "not a database at all, and nothing in it to keep");
+        using var s = new StoredSettings(dir.File("g.db"));
+        Assert.Equal((0, false), (s.Recovery!.RowsCopied, s.Recovery.Complete));
+        Assert.Contains("could not be restored", s.Recovery.PlayerMessage);
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();

@@ -91,8 +91,10 @@ public class LeaderboardStoreTests
         using var dir = new TempDirectory();
         string path = dir.File("g.db");
         var output = new StringWriter();
-        Assert.Equal(2, LeaderboardScoreList.Print(path, output));
-        Assert.Contains("No game database", output.ToString());
+        var error = new StringWriter();
+        Assert.Equal(2, LeaderboardScoreList.Print(path, output, error));
+        Assert.Contains("No game database", error.ToString());
+        Assert.Equal("", output.ToString());
 
         using (var connection = GameDatabase.Open(path))
         {
@@ -102,7 +104,7 @@ public class LeaderboardStoreTests
         }
 
         output = new StringWriter();
-        Assert.Equal(0, LeaderboardScoreList.Print(path, output));
+        Assert.Equal(0, LeaderboardScoreList.Print(path, output, TextWriter.Null));
         Assert.Equal("No scores have been posted yet.", output.ToString().Trim());
 
         using (var connection = Open(path))
@@ -113,7 +115,7 @@ public class LeaderboardStoreTests
         }
 
         output = new StringWriter();
-        Assert.Equal(0, LeaderboardScoreList.Print(path, output));
+        Assert.Equal(0, LeaderboardScoreList.Print(path, output, TextWriter.Null));
         Assert.Equal(
             [
                 "grainbridge.classic 1 \"Ben\" 610 2026-12-23T12:00:05Z",

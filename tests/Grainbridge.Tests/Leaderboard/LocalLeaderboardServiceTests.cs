@@ -52,7 +52,7 @@ public class LocalLeaderboardServiceTests
     private static string[] Listing(string dataDirectory)
     {
         var output = new StringWriter();
-        Assert.Equal(0, LeaderboardScoreList.Print(GameDatabase.PathIn(dataDirectory), output));
+        Assert.Equal(0, LeaderboardScoreList.Print(GameDatabase.PathIn(dataDirectory), output, TextWriter.Null));
         return output.ToString().TrimEnd().Split(Environment.NewLine);
     }
 
@@ -68,8 +68,9 @@ public class LocalLeaderboardServiceTests
             LeaderboardManager.Ins.PostValueOnLeaderBoard(score);
         }
 
-        // The files as they lie on disk right now, before any completion ran, are what a killed process leaves behind.
-        foreach (var f in Directory.GetFiles(game.DataDirectory))
+        // The database files as they lie on disk right now, before any completion ran, are what a killed
+        // process leaves behind (the directory's lock file is held open by this copy of the game).
+        foreach (var f in Directory.GetFiles(game.DataDirectory, GameDatabase.FileName + "*"))
         {
             File.Copy(f, Path.Combine(crashed.Path, Path.GetFileName(f)));
         }
@@ -97,15 +98,20 @@ public class LocalLeaderboardServiceTests
             Prefs.SetInt(KeySave.OpenModeClassic, 1);
         }
 
+        // The boot refuses a database it cannot write at all; here another program takes the lock just
+        // after the boot's own check, as the services are made.
         var locker = new SqliteConnection($"Data Source={GameDatabase.PathIn(dir.Path)};Pooling=False");
-        locker.Open();
-        using (var begin = locker.CreateCommand())
-        {
-            begin.CommandText = "BEGIN EXCLUSIVE;";
-            begin.ExecuteNonQuery();
-        }
-
-        var game = TestGame.Boot(services: Local(name: "Ada"), dataDir: dir.Path);
+        var services = Local(name: "Ada");
+        var game = TestGame.Boot(
+            services: context =>
+            {
+                locker.Open();
+                using var begin = locker.CreateCommand();
+                begin.CommandText = "BEGIN EXCLUSIVE;";
+                begin.ExecuteNonQuery();
+                return services(context);
+            },
+            dataDir: dir.Path);
         game.Host.StepSeconds(0.5);
         Assert.True(WarnedLocked(game, "Leaderboard: the name Ada was not kept: "));
         // The chosen name holds for this run even before it could be kept.
@@ -122,8 +128,8 @@ public class LocalLeaderboardServiceTests
         Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
 
         // Kept once the database was free again: a later launch with no name given is still Ada.
-        using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
         game.Dispose();
+        using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
         Assert.Equal(["grainbridge.classic 1 \"Ada\" 800 2026-12-23T18:01:00Z"], Listing(dir.Path));
         later.Host.StepSeconds(0.5);
         Assert.True(later.Runtime.Log.Contains("Leaderboard: signed in as Ada"));

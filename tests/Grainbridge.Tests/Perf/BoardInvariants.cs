@@ -12,7 +12,9 @@ namespace Grainbridge.Tests.Perf;
 /// <item>while play runs, a column list runs from the floor up, holds its grains at rows 0 to n - 1
 /// once nothing falls, and no column stands 160 high;</item>
 /// <item>outside the flash and the clear-out, the grid's colour map and landed-sand map and the
-/// colour buffer show exactly the store's grains and the falling block.</item>
+/// colour buffer show exactly the store's grains and the falling block;</item>
+/// <item>always, the search's colour map is the grid's, and every row of the board texture not
+/// written since the board was last shown shows the colour buffer.</item>
 /// </list>
 /// A broken rule throws, naming the frame and the cell or grain. The checks run after every frame
 /// of long runs, so they copy what they read into flat arrays in bulk and loop over those.
@@ -54,6 +56,48 @@ internal sealed class BoardInvariants
         if (gridShown)
         {
             CheckGrid(frame, board, grains, blockDrawn, blockBufferMayBeCleared);
+        }
+
+        CheckKeptCopies(frame, board);
+    }
+
+    /// <summary>The copies the board keeps up to date instead of rebuilding them: the search's colour map and the texture.</summary>
+    private void CheckKeptCopies(long frame, PlayerController board)
+    {
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, SandPixel>(ref MemoryMarshal.GetArrayDataReference(board.sandPixels)), Cells).CopyTo(_grid);
+        var map = board.SearchColourMap.Cells;
+        for (int cell = 0; cell < Cells; cell++)
+        {
+            int expected = Math.Max(-1, _grid[cell].IndexColor);
+            if (map[cell] != expected)
+            {
+                throw Broken(frame, $"the search's colour map holds {map[cell]} at ({cell / Height}, {cell % Height}), the grid {expected}");
+            }
+        }
+
+        var texture = board.sandTexture;
+        if (texture == null)
+        {
+            return;
+        }
+
+        var buffer = board.sandPixelsColor;
+        var pixels = texture.Pixels;
+        for (int y = 0; y < Height; y++)
+        {
+            if (!board.TextureShowsRow(y))
+            {
+                continue;
+            }
+
+            for (int x = 0; x < Width; x++)
+            {
+                int i = x + Width * y;
+                if (!Same(pixels[i], buffer[i]))
+                {
+                    throw Broken(frame, $"the texture shows {pixels[i]} at ({x}, {y}), the buffer holds {buffer[i]}, and that row is not waiting to be shown");
+                }
+            }
         }
     }
 

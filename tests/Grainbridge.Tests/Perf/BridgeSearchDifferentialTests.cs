@@ -45,6 +45,14 @@ public class BridgeSearchDifferentialTests
     [InlineData("worst", false)]
     [InlineData("busy", false)]
     [InlineData("full", null)]
+    [InlineData("stripes", false)]
+    [InlineData("serpentine", false)]
+    [InlineData("serpentine_found", true)]
+    [InlineData("checker", false)]
+    [InlineData("checker_found", true)]
+    [InlineData("giant", false)]
+    [InlineData("random6", null)]
+    [InlineData("diagonal", false)]
     public void OnTheMeasuredBoardsTheSearchFindsWhatThePlainSearchFinds(string name, bool? bridge)
     {
         using var game = BootPlaying(seed: 3);
@@ -53,6 +61,14 @@ public class BridgeSearchDifferentialTests
         {
             "worst" => PerfBoards.WorstSearch(),
             "busy" => PerfBoards.Busy(seed: 1),
+            "stripes" => PerfBoards.Stripes(),
+            "serpentine" => PerfBoards.Serpentine(bridge: false),
+            "serpentine_found" => PerfBoards.Serpentine(bridge: true),
+            "checker" => PerfBoards.Checker(bridge: false),
+            "checker_found" => PerfBoards.Checker(bridge: true),
+            "giant" => PerfBoards.Giant(),
+            "random6" => PerfBoards.Random6(seed: 6),
+            "diagonal" => PerfBoards.Diagonal(),
             _ => PerfBoards.Full(seed: 3),
         });
         var literal = new LiteralBridgeSearch();
@@ -66,10 +82,93 @@ public class BridgeSearchDifferentialTests
         }
 
         AssertSameResult(0, literal, expected, board, actual);
-        if (name == "worst")
+        if (name is "worst" or "stripes" or "checker")
         {
             Assert.Equal(PerfBoards.FullHeight, board.sandsManager.GetListColorDaplicate().Count);
         }
+    }
+
+    /// <summary>
+    /// A search that found nothing is answered again without running while the cells changed since
+    /// stay apart from its patches. Here the falling block is put down again and again on random
+    /// boards, in free rows or over and beside the sand, in a random colour, with a search after each
+    /// move: each must agree with the plain search, whether it was answered from the last one or run.
+    /// </summary>
+    [Fact]
+    public void AfterTheBlockMovesTheSearchStillFindsWhatThePlainSearchFinds()
+    {
+        using var game = BootPlaying(seed: 12);
+        var board = Controller;
+        var literal = new LiteralBridgeSearch();
+        var random = new Random(77);
+        int reused = 0;
+        int ranAgain = 0;
+        for (int n = 0; n < 120; n++)
+        {
+            Load(RandomBoard(random));
+            board.CheckClearPixel();
+            for (int move = 0; move < 12; move++)
+            {
+                bool lastFoundNothing = board.connectSandPixels.Count == 0;
+                if (random.Next(2) == 0)
+                {
+                    PutBlockCells(random);
+                }
+                else
+                {
+                    PutBlockOnTheSand(random, board.sandsManager);
+                }
+
+                bool expected = literal.Run(board);
+                bool actual = board.CheckClearPixel();
+
+                AssertSameResult(n * 100 + move, literal, expected, board, actual);
+                reused += board.LastSearchReused ? 1 : 0;
+                ranAgain += lastFoundNothing && !board.LastSearchReused && Heights(board.sandsManager).All(h => h > 0) ? 1 : 0;
+            }
+        }
+
+        // Both ways of answering must have come up often enough to mean something.
+        Assert.True(reused >= 100, $"only {reused} searches were answered from the last one");
+        Assert.True(ranAgain >= 100, $"only {ranAgain} searches after one that found nothing ran again");
+    }
+
+    /// <summary>
+    /// A band of colour 0 across a board of one-column stripes of colours 1 and 2 (no colour joins
+    /// its neighbour column), cut by a gap at columns 40 to 47 above row 3. After a search that finds
+    /// nothing, the falling block is drawn into the gap: closing it, touching the band only at its
+    /// corners, missing it by a row, or in a colour that meets nothing. Each time the search must
+    /// agree with the plain search, and be answered from the last one exactly when nothing it
+    /// depends on changed.
+    /// </summary>
+    [Theory]
+    [InlineData(0, 4, true, false)]
+    [InlineData(0, 6, true, false)]
+    [InlineData(0, 7, false, true)]
+    [InlineData(3, 4, false, true)]
+    [InlineData(1, 4, false, false)]
+    public void ABlockInTheGapOfACutBandIsSeenByTheSearch(int colour, int bottom, bool bridge, bool reused)
+    {
+        using var game = BootPlaying(seed: 5);
+        var board = Controller;
+        const int gapFrom = 40;
+        const int gapTo = 47;
+        Load(PerfBoards.Picture((x, y) =>
+            x is >= gapFrom and <= gapTo ? (y < 4 ? 1 + x % 2 : -1)
+            : y >= 10 ? -1
+            : y is 4 or 5 ? 0
+            : 1 + x % 2));
+        ReplaceBlock(Rect(0, 3, 150, 153, index: 3));
+        Assert.False(board.CheckClearPixel());
+
+        ReplaceBlock(Rect(gapFrom, gapTo, bottom, bottom + 7, index: colour));
+        var literal = new LiteralBridgeSearch();
+        bool expected = literal.Run(board);
+        bool actual = board.CheckClearPixel();
+
+        Assert.Equal(bridge, expected);
+        AssertSameResult(0, literal, expected, board, actual);
+        Assert.Equal(reused, board.LastSearchReused);
     }
 
     private static void AssertSameResult(int n, LiteralBridgeSearch literal, bool expected, PlayerController board, bool actual)
@@ -159,6 +258,17 @@ public class BridgeSearchDifferentialTests
                 cells[x, row + t] = colour;
             }
         }
+    }
+
+    /// <summary>A falling block of random size and colour drawn on the sand's surface or a row or two above it, where it touches the sand's patches.</summary>
+    private static void PutBlockOnTheSand(Random random, SandsManager store)
+    {
+        int width = random.Next(4, 17);
+        int height = random.Next(4, 17);
+        int x0 = random.Next(0, Width - width + 1);
+        int surface = Heights(store).Skip(x0).Take(width).Max();
+        int y0 = Math.Min(surface + random.Next(0, 3), Height - height);
+        ReplaceBlock(Rect(x0, x0 + width - 1, y0, y0 + height - 1, index: random.Next(6)));
     }
 
     /// <summary>A falling block of random size, colour and place drawn into the grid, over sand or not.</summary>

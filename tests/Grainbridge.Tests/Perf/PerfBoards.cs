@@ -40,11 +40,98 @@ internal static class PerfBoards
     public static string Full(int seed, int colours = 6) => Patches(seed, colours, _ => FullHeight);
 
     /// <summary>
-    /// A board in the middle of a game: columns about 100 grains high in a gentle wave (neighbours
-    /// differ by one grain at most, so the sand is at rest), in 8×8 patches of four colours, with
-    /// room above for the falling block.
+    /// A board in the middle of a game: columns about <paramref name="baseHeight"/> grains high in a
+    /// gentle wave (neighbours differ by one grain at most, so the sand is at rest), in 8×8 patches of
+    /// four colours, with room above for the falling block.
     /// </summary>
-    public static string Busy(int seed) => Patches(seed, 4, x => 100 + (int)Math.Round(4 * Math.Sin(x / 7.0)));
+    public static string Busy(int seed, int baseHeight = 100) => Patches(seed, 4, x => baseHeight + (int)Math.Round(4 * Math.Sin(x / 7.0)));
+
+    /// <summary>
+    /// Every row one stripe across the board, the rows alternating two colours, so that column 0 holds
+    /// 159 separate patches, each reaching column 77; the last two columns are a third colour, so no
+    /// stripe reaches the right wall.
+    /// </summary>
+    public static string Stripes() => Full((x, y) => x >= Width - 2 ? 2 : y % 2);
+
+    /// <summary>
+    /// One snake of colour 0, one row thick, running right along row 0 and then back and forth up the
+    /// board (turning in columns 76 and 1), through a comb of colour 1 that holds column 0 above row 0
+    /// and column 77: two starting grains, and a patch that passes through every column 80 times.
+    /// With <paramref name="bridge"/> the snake's last row goes on to the right wall, so the bridge is
+    /// found only at the very end of the snake; without, the last two columns are a third colour.
+    /// </summary>
+    public static string Serpentine(bool bridge) => Full((x, y) =>
+    {
+        int top = FullHeight - 1;
+        if (bridge && y == top && x >= Width - 3)
+        {
+            return 0;
+        }
+
+        if (x >= Width - 2)
+        {
+            return 2;
+        }
+
+        if (y == 0)
+        {
+            return x <= Width - 4 ? 0 : 1;
+        }
+
+        bool snakeRow = y % 2 == 0 && x >= 1 && x <= Width - 4;
+        bool turnsRight = (y / 2) % 2 == 0;
+        bool turn = y % 2 == 1 && x == (turnsRight ? Width - 4 : 1);
+        return snakeRow || turn ? 0 : 1;
+    });
+
+    /// <summary>
+    /// A checkerboard of two colours, each one patch through its corners; column 0 alternates, so every
+    /// grain of it is a start. Without <paramref name="bridge"/> the last two columns are a third colour.
+    /// </summary>
+    public static string Checker(bool bridge) => Full((x, y) => !bridge && x >= Width - 2 ? 2 : (x + y) % 2);
+
+    /// <summary>
+    /// One patch covering columns 1 to 77 and every other grain of column 0, whose other grains are
+    /// single grains of a second colour: 159 starts, 80 of them in the one giant patch. The last two
+    /// columns are a third colour.
+    /// </summary>
+    public static string Giant() => Full((x, y) => x >= Width - 2 ? 2 : x == 0 ? y % 2 : 0);
+
+    /// <summary>Every grain one of six colours at random: many small patches and many starts.</summary>
+    public static string Random6(int seed)
+    {
+        var random = new Random(seed);
+        var cells = new int[Width, FullHeight];
+        for (int x = 0; x < Width; x++)
+        {
+            for (int y = 0; y < FullHeight; y++)
+            {
+                cells[x, y] = random.Next(6);
+            }
+        }
+
+        return Full((x, y) => cells[x, y]);
+    }
+
+    /// <summary>
+    /// Diagonal lines of colour 0 (cells with x - y ≡ 0 mod 3), each its own patch, in a thick
+    /// background of colour 1: in every column and every row a line is single grains, so a patch grown
+    /// a column or a row at a time gains one grain per step. The last two columns are a third colour,
+    /// so nothing reaches the right wall.
+    /// </summary>
+    public static string Diagonal() => Full((x, y) =>
+    {
+        if (x >= Width - 2)
+        {
+            return 2;
+        }
+
+        int d = x - y;
+        return ((d % 3) + 3) % 3 == 0 ? 0 : 1;
+    });
+
+    /// <summary>Every column full to <see cref="FullHeight"/> with the given cells.</summary>
+    private static string Full(Func<int, int, int> cell) => Picture((x, y) => y < FullHeight ? cell(x, y) : -1);
 
     /// <summary>A picture from a cell function: palette index at (x, row from the floor), or -1.</summary>
     public static string Picture(Func<int, int, int> cell)

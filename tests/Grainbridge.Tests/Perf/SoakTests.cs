@@ -55,7 +55,10 @@ public class SoakTests(ITestOutputHelper output)
         // seed gives: bridges and their removal, lost and won games and their continuation, both modes.
         Assert.True(bridges >= frames / 50_000, $"only {bridges} bridges in {frames} frames");
         Assert.True(losses >= frames / 10_000, $"only {losses} lost games in {frames} frames");
-        Assert.True(wins >= frames / 100_000, $"only {wins} won levels in {frames} frames");
+        // Each won challenge level makes the next one harder, so wins come ever more rarely: their
+        // minimum grows by one with each doubling of the run from 100,000 frames.
+        int minimumWins = frames < 100_000 ? 0 : 1 + (int)Math.Log2(frames / 100_000.0);
+        Assert.True(wins >= minimumWins, $"only {wins} won levels in {frames} frames (at least {minimumWins} expected)");
         int games = frames / 20_000;
         Assert.True(player.ClassicGames >= games && player.ChallengeGames >= games, $"{player.ClassicGames} classic and {player.ChallengeGames} challenge games in {frames} frames");
     }

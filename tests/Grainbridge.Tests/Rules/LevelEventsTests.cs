@@ -43,7 +43,7 @@ public class LevelEventsTests
         }, recorded.Select(e => (e.Name, e.Parameters.ToArray())));
 
         var listing = new StringWriter();
-        Assert.Equal(0, AnalyticsEventList.Print(database, listing));
+        Assert.Equal(0, AnalyticsEventList.Print(database, listing, TextWriter.Null));
         var lines = listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(6);
         Assert.Equal(new[]
         {
@@ -93,7 +93,7 @@ public class LevelEventsTests
         }
 
         var listing = new StringWriter();
-        Assert.Equal(0, AnalyticsEventList.Print(database, listing));
+        Assert.Equal(0, AnalyticsEventList.Print(database, listing, TextWriter.Null));
 
         Assert.Equal(
             "2026-12-23T04:12:10.123Z ad_impression placement=\"say \\\"hi\\\"\\\\now\" odd=\"a\\u0000b\\u000ac\" value=0.0125 bad=NaN\n" +
@@ -114,9 +114,11 @@ public class LevelEventsTests
         }
 
         var output = new StringWriter();
-        Assert.Equal(2, AnalyticsEventList.Print(database, output));
-        Assert.Contains(message, output.ToString());
-        Assert.Contains(database, output.ToString());
+        var error = new StringWriter();
+        Assert.Equal(2, AnalyticsEventList.Print(database, output, error));
+        Assert.Contains(message, error.ToString());
+        Assert.Contains(database, error.ToString());
+        Assert.Equal("", output.ToString());
         Assert.Equal(exists, File.Exists(database));
     }
 }

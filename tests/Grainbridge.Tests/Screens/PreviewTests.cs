@@ -83,19 +83,59 @@ public class PreviewTests
         Assert.Equal(0f, texture.GetPixel(0, 8).a);
     }
 
-    [Fact]
-    public void EveryNewPreviewReplacesTheOldOneAndPopsIt()
+    /// <summary>
+    /// A preview of the same size reuses the texture and buffer, so each must show only the new block:
+    /// shape 1 then shape 4 (both 24 by 16) differ in two cells, one filled only by the first.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 4)]
+    [InlineData(4, 1)]
+    [InlineData(2, 0)]
+    public void EveryNewPreviewShowsOnlyTheNewBlockAndPopsIt(int firstShape, int secondShape)
     {
         using var game = ScreenGame.FirstLaunch();
-        PlayerController.MatrixColorPixel = KeySave.ColorPixel[0];
+        PlayerController.MatrixColorPixel = new int[8, 8];
         var screens = CanvasManager.Instance!;
         int popsBefore = game.Runtime.Animation.Count("Run", screens.imgBlock!.GameObject);
+        var red = new Color(0.9f, 0.1f, 0.1f, 1f);
+        KeySave.RandomBlock = firstShape;
+        screens.GetMatrixBlock(Blue);
+        var firstTexture = screens.textureBlock!;
+        int firstVersion = firstTexture.Version;
+
+        KeySave.RandomBlock = secondShape;
+        screens.GetMatrixBlock(red);
+
+        var texture = screens.textureBlock!;
+        var shape = KeySave.BlockBase[secondShape];
+        Assert.Equal((8 * shape.GetLength(1), 8 * shape.GetLength(0)), (texture.Width, texture.Height));
+        for (int x = 0; x < texture.Width; x++)
+        {
+            for (int y = 0; y < texture.Height; y++)
+            {
+                var expected = shape[y / 8, x / 8] == 1 ? red : Color.Clear;
+                Assert.True(expected == texture.GetPixel(x, y), $"pixel ({x}, {y}) is {texture.GetPixel(x, y)}, expected {expected}");
+            }
+        }
+
+        Assert.True(ReferenceEquals(texture, screens.imgBlock.Sprite!.Value.Texture) && ReferenceEquals(texture, screens.imgBlock2!.Sprite!.Value.Texture));
+        // The host uploads a texture again only when its version moved on.
+        Assert.True(texture.Version > (ReferenceEquals(texture, firstTexture) ? firstVersion : 0));
+        Assert.Equal(popsBefore + 2, game.Runtime.Animation.Count("Run", screens.imgBlock!.GameObject));
+    }
+
+    [Fact]
+    public void PreviewsOfTheSameSizeShareOneTexture()
+    {
+        using var game = ScreenGame.FirstLaunch();
+        var screens = CanvasManager.Instance!;
+        KeySave.RandomBlock = 1;
         screens.GetMatrixBlock(Blue);
         var first = screens.textureBlock;
 
+        KeySave.RandomBlock = 4;
         screens.GetMatrixBlock(Blue);
 
-        Assert.NotSame(first, screens.textureBlock);
-        Assert.Equal(popsBefore + 2, game.Runtime.Animation.Count("Run", screens.imgBlock!.GameObject));
+        Assert.Same(first, screens.textureBlock);
     }
 }

@@ -88,14 +88,17 @@ public partial class MediationManager
     }
 
     /// <summary>
-    /// A ready advert that fails to display: reload shortly and take the overlay down. The pending
-    /// callback is kept for the next show call to replace; the facade's capping (stamped at the show)
-    /// makes the player's next request end at once with its own callback.
+    /// A ready advert that fails to display: reload shortly, take the overlay down and let the
+    /// request's flow go on at once, as when nothing was ready, so the button the player pressed
+    /// still does its job.
     /// </summary>
     private void OnInterstitialAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
     {
         Invoke(LoadInterstitial, 0.5f);
         HideTransition();
+        var pending = _onFullClosed;
+        _onFullClosed = null;
+        pending?.Invoke();
     }
 
     private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)

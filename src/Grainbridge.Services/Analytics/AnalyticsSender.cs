@@ -1,0 +1,231 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Grainbridge.Engine;
+using Microsoft.Data.Sqlite;
+
+namespace Grainbridge.Services.Analytics;
+
+/// <summary>
+/// Ships the recorded events to a collector, at least once, on a thread of its own. It posts the
+/// oldest undelivered events in batches as JSON (<see cref="WriteBatch"/>) and marks a batch delivered
+/// only after the collector answered 2xx, so a kill at any moment loses nothing and marks nothing that
+/// was not taken; a batch posted but not yet marked is posted again later, and the collector drops the
+/// repeat by each event's unique id. While the collector is down, unreachable, slow or refusing, the
+/// sender waits longer after each failure (doubling up to a cap) and says once that delivery stopped
+/// and once that it resumed. <paramref name="report"/> may be called from the sender's thread.
+/// </summary>
+public sealed class AnalyticsSender : IDisposable
+{
+    private readonly string _databasePath;
+    private readonly AnalyticsSettings _settings;
+    private readonly Uri _endpoint;
+    private readonly Action<string> _report;
+    private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private readonly CancellationTokenSource _stopping = new();
+    private readonly SemaphoreSlim _wake = new(0, 1);
+    private Task? _loop;
+    private long _delivered;
+    private int _disposed;
+
+    public AnalyticsSender(string databasePath, AnalyticsSettings settings, Action<string> report)
+    {
+        _databasePath = databasePath;
+        _settings = settings;
+        _endpoint = settings.Endpoint ?? throw new ArgumentException("The sender needs an endpoint.", nameof(settings));
+        _report = report;
+    }
+
+    /// <summary>Events this sender has seen taken by the collector.</summary>
+    public long Delivered => Interlocked.Read(ref _delivered);
+
+    public void Start() => _loop ??= Task.Run(() => RunAsync(_stopping.Token));
+
+    /// <summary>New events were recorded: look now rather than at the next poll (ignored while backing off).</summary>
+    public void Wake()
+    {
+        try
+        {
+            if (_wake.CurrentCount == 0)
+            {
+                _wake.Release();
+            }
+        }
+        catch (Exception e) when (e is SemaphoreFullException or ObjectDisposedException)
+        {
+            // Already woken, or stopping.
+        }
+    }
+
+    /// <summary>Stops at once: a post under way is abandoned unmarked and goes again at the next start.</summary>
+    public void Dispose()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        _stopping.Cancel();
+        try
+        {
+            _loop?.Wait(TimeSpan.FromSeconds(2));
+        }
+        catch (AggregateException)
+        {
+            // The loop ends by cancellation.
+        }
+
+        _http.Dispose();
+        _stopping.Dispose();
+    }
+
+    /// <summary>The body of one post: <c>{"events":[{"event_id","name","kind","logged_at","frame","parameters":[...]}]}</c>.</summary>
+    public static byte[] WriteBatch(IReadOnlyList<RecordedAnalyticsEvent> events)
+    {
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("events");
+            foreach (var e in events)
+            {
+                json.WriteStartObject();
+                json.WriteString("event_id", e.EventId);
+                json.WriteString("name", e.Name);
+                json.WriteString("kind", e.Kind == AnalyticsEventKind.Login ? "login" : "custom");
+                json.WriteString("logged_at", AnalyticsEventTable.FormatTime(e.LoggedAtUtc));
+                json.WriteNumber("frame", e.Frame);
+                json.WritePropertyName("parameters");
+                AnalyticsEventTable.WriteParameters(json, e.Parameters);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private async Task RunAsync(CancellationToken stop)
+    {
+        var retryDelay = _settings.FirstRetryDelay;
+        string? outage = null;
+        SqliteConnection? connection = null;
+        try
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                string? failure;
+                bool sentSome = false;
+                try
+                {
+                    connection ??= OpenExisting();
+                    var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
+                    if (batch.Count == 0)
+                    {
+                        failure = null;
+                    }
+                    else
+                    {
+                        failure = await PostAsync(batch, stop);
+                        if (failure == null)
+                        {
+                            AnalyticsEventTable.MarkDelivered(connection, batch.Select(e => e.Id), DateTime.UtcNow);
+                            Interlocked.Add(ref _delivered, batch.Count);
+                            sentSome = true;
+                        }
+                    }
+                }
+                catch (SqliteException e)
+                {
+                    connection?.Dispose();
+                    connection = null;
+                    failure = $"the events in {_databasePath} cannot be read or marked: {e.Message}";
+                }
+
+                if (failure != null)
+                {
+                    if (outage == null)
+                    {
+                        _report($"Analytics delivery to {AddressText.Shown(_endpoint)} stopped: {failure}; the events stay recorded and are sent when it answers again.");
+                    }
+
+                    outage = failure;
+                    await Task.Delay(retryDelay, stop);
+                    retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, _settings.MaxRetryDelay.Ticks));
+                    continue;
+                }
+
+                if (outage != null)
+                {
+                    _report($"Analytics delivery to {AddressText.Shown(_endpoint)} resumed.");
+                    outage = null;
+                }
+
+                retryDelay = _settings.FirstRetryDelay;
+                if (!sentSome)
+                {
+                    await _wake.WaitAsync(_settings.PollInterval, stop);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            // Stopped; whatever was not marked goes next time.
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// The sender's own connection to the database the game has made and prepared. It never creates,
+    /// upgrades or moves the file aside: that is the game's to do, on the main thread.
+    /// </summary>
+    private SqliteConnection OpenExisting()
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _databasePath,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+            DefaultTimeout = (int)GameDatabase.BusyTimeout.TotalSeconds,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            using var pragma = connection.CreateCommand();
+            pragma.CommandText = $"PRAGMA busy_timeout={(int)GameDatabase.BusyTimeout.TotalMilliseconds}; PRAGMA synchronous=NORMAL;";
+            pragma.ExecuteNonQuery();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Null when the collector took the batch; otherwise why not.</summary>
+    private async Task<string?> PostAsync(IReadOnlyList<RecordedAnalyticsEvent> batch, CancellationToken stop)
+    {
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        timeout.CancelAfter(_settings.PostTimeout);
+        using var content = new ByteArrayContent(WriteBatch(batch));
+        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        try
+        {
+            using var response = await _http.PostAsync(_endpoint, content, timeout.Token);
+            return response.IsSuccessStatusCode ? null : $"the collector answered {(int)response.StatusCode} {response.ReasonPhrase}";
+        }
+        catch (OperationCanceledException) when (!stop.IsCancellationRequested)
+        {
+            return $"no answer within {_settings.PostTimeout.TotalSeconds:0.###} s";
+        }
+        catch (HttpRequestException e)
+        {
+            return $"the collector cannot be reached: {e.Message}";
+        }
+    }
+}

@@ -1,0 +1,38 @@
+using System.Collections;
+using System.Globalization;
+using Grainbridge.Engine;
+
+namespace Grainbridge;
+
+/// <summary>
+/// The break-ad popup's own animation: it counts down whole seconds of real time on its label, then
+/// hands over to the advert. Real time, so a game already paused by something else cannot hold it.
+/// </summary>
+public class BreakAdCountdown : Component
+{
+    public int Seconds = 2;
+    public Text? Label;
+    public Popup_BreakAd? Popup;
+
+    protected override void OnEnable() => StartRoutine(CountDown());
+
+    private IEnumerator CountDown()
+    {
+        for (int left = Seconds; left > 0; left--)
+        {
+            if (Label != null)
+            {
+                Label.Value = "The advert starts in " + left.ToString(CultureInfo.InvariantCulture);
+            }
+
+            yield return new WaitForSecondsRealtime(1);
+        }
+
+        if (Label != null)
+        {
+            Label.Value = "";
+        }
+
+        Popup?.OnShowAd();
+    }
+}

@@ -1,0 +1,49 @@
+using Grainbridge.Ports;
+using Grainbridge.Services.Network;
+using Grainbridge.Tests.Support;
+
+namespace Grainbridge.Tests.Ads;
+
+/// <summary>The machine's reachability with its switch file, and the DNS lookup.</summary>
+public class NetworkCheckTests
+{
+    [Theory]
+    [InlineData(null, true, NetworkReachability.ViaLocalAreaNetwork)]
+    [InlineData(null, false, NetworkReachability.NotReachable)]
+    [InlineData("offline\n", true, NetworkReachability.NotReachable)]
+    [InlineData("Online", false, NetworkReachability.ViaLocalAreaNetwork)]
+    [InlineData("auto", false, NetworkReachability.NotReachable)]
+    [InlineData("something else", true, NetworkReachability.ViaLocalAreaNetwork)]
+    public void TheSwitchFileOverridesTheInterfaces(string? switchText, bool interfaceUp, NetworkReachability expected)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("reachability");
+        if (switchText != null)
+        {
+            File.WriteAllText(file, switchText);
+        }
+
+        Assert.Equal(expected, new MachineReachability(file, () => interfaceUp).Current);
+    }
+
+    [Fact]
+    public void TheSwitchIsReadAgainAtEachAsk()
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("reachability");
+        var reachability = new MachineReachability(file, () => true);
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+
+        File.WriteAllText(file, "offline");
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+    }
+
+    [Theory]
+    [InlineData("localhost", true)]
+    [InlineData("", false)]
+    [InlineData("no-such-host.invalid", false)]
+    public async Task TheLookupAnswersAndNeverThrows(string host, bool expected)
+    {
+        Assert.Equal(expected, await new DnsHostLookup().ResolvesAsync(host, TimeSpan.FromSeconds(5)));
+    }
+}

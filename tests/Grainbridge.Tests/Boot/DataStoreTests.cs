@@ -1,0 +1,169 @@
+using Grainbridge.Boot;
+using Grainbridge.Engine;
+using Grainbridge.Ports;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Analytics;
+using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
+
+namespace Grainbridge.Tests.Boot;
+
+/// <summary>The player's data directory as the running game uses it: one writer, saved for good at exit, faults shown.</summary>
+public class DataStoreTests
+{
+    [Fact]
+    public void ASecondCopyOfTheGameOnTheSameDirectoryIsRefusedUntilTheFirstCloses()
+    {
+        using var dir = new TempDirectory();
+        var first = TestGame.Boot(dataDir: dir.Path);
+        first.Runtime.Settings.SetInt(KeySave.MaxPoints, 160);
+
+        var e = Assert.Throws<DataDirectoryException>(() => TestGame.Boot(dataDir: dir.Path));
+        Assert.Contains("Another copy of Grainbridge is already using the data directory " + dir.Path, e.Message);
+        Assert.Contains("--data-dir", e.Message);
+        Assert.Equal(160, first.Runtime.Settings.GetInt(KeySave.MaxPoints));
+
+        first.Dispose();
+        using var second = TestGame.Boot(dataDir: dir.Path);
+        Assert.Equal(160, second.Runtime.Settings.GetInt(KeySave.MaxPoints));
+    }
+
+    [Fact]
+    public void ACleanExitLeavesOneSelfContainedDatabaseFile()
+    {
+        using var dir = new TempDirectory();
+        using var copy = new TempDirectory();
+        var game = TestGame.Boot(startScene: BootSceneBuilder.BuildIndex, dataDir: dir.Path, services: c => new PlatformServices { Analytics = new LocalAnalyticsService(c) });
+        // Through the boot scene's first run into the game.
+        game.Host.StepSeconds(3);
+        game.Runtime.Settings.SetInt(KeySave.MaxPoints, 900);
+        LogEventGame.Ins!.LogShow_LevelStartClassic(3, 0, 0);
+        game.Dispose();
+
+        Assert.False(File.Exists(GameDatabase.PathIn(dir.Path) + "-wal"));
+        File.Copy(GameDatabase.PathIn(dir.Path), GameDatabase.PathIn(copy.Path));
+        using (var settings = new StoredSettings(GameDatabase.PathIn(copy.Path)))
+        {
+            Assert.Equal(900, settings.GetInt(KeySave.MaxPoints));
+            Assert.Equal(1, settings.GetInt(Loading.FirstRunDone));
+            Assert.Equal(1, settings.GetInt(KeySave.Sound));
+        }
+
+        Assert.Contains(AnalyticsEventTable.ReadAll(GameDatabase.PathIn(copy.Path)), ev => ev.Name == "Level_Start_Classic");
+    }
+
+    [Fact]
+    public void TheFirstRunsDefaultsAreInTheMainFileWhileTheGameStillRuns()
+    {
+        using var dir = new TempDirectory();
+        using var copy = new TempDirectory();
+        using var game = TestGame.Boot(startScene: BootSceneBuilder.BuildIndex, dataDir: dir.Path);
+
+        File.Copy(GameDatabase.PathIn(dir.Path), GameDatabase.PathIn(copy.Path));
+        using var settings = new StoredSettings(GameDatabase.PathIn(copy.Path));
+        Assert.Equal(1, settings.GetInt(Loading.FirstRunDone));
+    }
+
+    [Theory]
+    [InlineData("focus lost")]
+    [InlineData("sent to the background")]
+    [InlineData("game lost")]
+    [InlineData("level won")]
+    public void AtTheMomentsAPlayerMayStopEverythingIsInTheMainFile(string moment)
+    {
+        using var dir = new TempDirectory();
+        using var copy = new TempDirectory();
+        using var game = TestGame.Boot(dataDir: dir.Path);
+        game.Step();
+        game.Runtime.Settings.SetInt(KeySave.MaxPoints, 333);
+
+        Action reach = moment switch
+        {
+            "focus lost" => () => game.Runtime.NotifyFocus(false),
+            "sent to the background" => () => game.Runtime.NotifyPause(true),
+            "game lost" => () => CanvasManager.Instance!.OnLose(),
+            _ => () => CanvasManager.Instance!.OnWin(),
+        };
+        reach();
+
+        File.Copy(GameDatabase.PathIn(dir.Path), GameDatabase.PathIn(copy.Path));
+        using var settings = new StoredSettings(GameDatabase.PathIn(copy.Path));
+        Assert.Equal(333, settings.GetInt(KeySave.MaxPoints));
+    }
+
+    [Fact]
+    public void AStoreThatStopsTakingWritesMidGameKeepsMemoryAndDiskAlikeAndSaysSoOnScreen()
+    {
+        using var dir = new TempDirectory();
+        var game = TestGame.Boot(dataDir: dir.Path);
+        game.Step();
+        game.Runtime.Settings.SetInt(KeySave.MaxPoints, 50);
+        var notice = game.Runtime.FindAll<StorageNotice>().Single();
+        Assert.Null(notice.Message);
+
+        game.Runtime.Settings.Table!.Execute("PRAGMA query_only = ON;");
+        GameManager.Instance!.CheckPoint(160);
+        game.Step();
+
+        Assert.Equal(50, game.Runtime.Settings.GetInt(KeySave.MaxPoints));
+        Assert.Equal(StorageNotice.NotSavingPrefix + "the database file is read-only.", notice.Message);
+        var gui = new ImmediateGui();
+        game.Runtime.RunGui(gui);
+        Assert.Contains(gui.Labels, l => l.Text == notice.Message);
+
+        // Shown once: it goes after a while and a further failed write of the same streak does not bring it back.
+        game.Host.StepSeconds(StorageNotice.ShownSeconds + 0.5);
+        GameManager.Instance.CheckPoint(10);
+        game.Step();
+        Assert.Null(notice.Message);
+
+        game.Runtime.Settings.Table.Execute("PRAGMA query_only = OFF;");
+        using var restarted = game.Restart();
+        Assert.Equal(170, restarted.Runtime.Settings.GetInt(KeySave.MaxPoints));
+    }
+
+    [Fact]
+    public void ALockedStoreAtStartIsOneClearRefusalNotABlankBoard()
+    {
+        using var dir = new TempDirectory();
+        TestGame.Boot(dataDir: dir.Path).Dispose();
+        using var other = new SqliteConnection($"Data Source={GameDatabase.PathIn(dir.Path)};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+        }
+
+        var e = Assert.Throws<DataDirectoryException>(() => TestGame.Boot(dataDir: dir.Path));
+        Assert.Contains("another program is holding the database", e.Message);
+        Assert.False(EngineRuntime.HasCurrent);
+
+        // The refused start left nothing locked behind: once the other program lets go, the game starts.
+        other.Close();
+        using var game = TestGame.Boot(dataDir: dir.Path);
+        Assert.NotNull(PlayerController.Instance);
+    }
+
+    [Fact]
+    public void ADamagedDatabaseIsRestoredAndThePlayerIsToldOnce()
+    {
+        using var dir = new TempDirectory();
+        using (var first = TestGame.Boot(dataDir: dir.Path))
+        {
+            first.Runtime.Settings.SetInt(KeySave.MaxPoints, 420);
+        }
+
+        // A torn last page: the file is shorter than its header says.
+        string path = GameDatabase.PathIn(dir.Path);
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^100]);
+
+        using var game = TestGame.Boot(dataDir: dir.Path);
+        game.Step();
+        var notice = game.Runtime.FindAll<StorageNotice>().Single();
+        Assert.Equal(game.Runtime.Settings.Recovery!.PlayerMessage, notice.Message);
+        Assert.Equal(420, game.Runtime.Settings.GetInt(KeySave.MaxPoints));
+        Assert.Single(Directory.GetFiles(dir.Path, GameDatabase.FileName + ".corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+    }
+}
