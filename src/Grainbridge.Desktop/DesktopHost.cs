@@ -9,6 +9,7 @@ using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Leaderboard;
 using Grainbridge.Services.Network;
 using Grainbridge.Services.RemoteConfig;
 using Raylib_cs;
@@ -40,6 +41,11 @@ public static class DesktopHost
         if (options.ListSettings)
         {
             return RemoteSettingsList.Print(options.DataDirectory, output, error);
+        }
+
+        if (options.ListScores)
+        {
+            return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
         }
 
         if (!DisplayCheck.HasDisplay())
@@ -99,6 +105,7 @@ public static class DesktopHost
                     Mediation = AdNetwork(context, options),
                     Reachability = new MachineReachability(options.ReachabilityFile),
                     HostLookup = new DnsHostLookup(),
+                    Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
                 },
                 AdSettings = options.AdSettings,
                 RethrowExceptions = false,
@@ -149,4 +156,11 @@ public static class DesktopHost
 
         return network;
     }
+
+    private static LocalLeaderboardOptions LeaderboardOptions(DesktopOptions options) => new()
+    {
+        ShownLeaderboard = Scenes.PersistentObjectsBuilder.ClassicLeaderboardId,
+        SignInFails = options.LeaderboardSignInFails,
+        ChosenPlayerName = options.PlayerName,
+    };
 }

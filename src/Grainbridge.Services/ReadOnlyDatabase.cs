@@ -15,10 +15,19 @@ internal static class ReadOnlyDatabase
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString());
-        connection.Open();
-        return connection;
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
     }
 
+    /// <summary>Whether the database holds the table <paramref name="table"/>; a game that never wrote one leaves it out.</summary>
     public static bool TableExists(SqliteConnection connection, string table)
     {
         using var exists = connection.CreateCommand();

@@ -95,6 +95,23 @@ public sealed class DesktopCommandLine
         Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
     };
 
+    private readonly Option<bool> _listScores = new("--list-scores")
+    {
+        Description = "Print the stored leaderboard of the data directory, one ranked player a line, and exit.",
+    };
+
+    private readonly Option<bool> _leaderboardSignInFails = new("--leaderboard-sign-in-fails")
+    {
+        Description = "The local leaderboard service refuses every sign-in, as with no account or no connection.",
+    };
+
+    private readonly Option<string?> _playerName = new("--player-name")
+    {
+        Description = "The name the leaderboard shows for you, kept from now on (until then your account's name).",
+        HelpName = "NAME",
+        CustomParser = ParsePlayerName,
+    };
+
     private readonly Option<bool> _listSettings = new("--list-settings")
     {
         Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
@@ -166,8 +183,8 @@ public sealed class DesktopCommandLine
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
-            _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _boardFixture,
-            _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
+            _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
         Command.Validators.Add(r =>
         {
@@ -259,6 +276,9 @@ public sealed class DesktopCommandLine
         PrintStats = result.GetValue(_stats),
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
+        ListScores = result.GetValue(_listScores),
+        LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
+        PlayerName = result.GetValue(_playerName),
         ListSettings = result.GetValue(_listSettings),
         RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
         Analytics = new AnalyticsSettings
@@ -309,6 +329,18 @@ public sealed class DesktopCommandLine
     {
         BoardFixture.Check(path, Scenes.Palette.Sand.Length);
         return path;
+    }
+
+    private static string? ParsePlayerName(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (Services.Leaderboard.PlayerName.Clean(text) is string name)
+        {
+            return name;
+        }
+
+        r.AddError("--player-name: the name has no letters to show; give one such as --player-name Ada.");
+        return null;
     }
 
     /// <param name="maximum">The largest value allowed; the type's largest when null.</param>

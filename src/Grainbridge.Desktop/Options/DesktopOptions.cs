@@ -38,6 +38,14 @@ public sealed record DesktopOptions
     /// <summary>Print the recorded analytics events and exit, without opening a window.</summary>
     public bool ListEvents { get; init; }
 
+    /// <summary>Print the stored leaderboard and exit, without opening a window.</summary>
+    public bool ListScores { get; init; }
+
+    /// <summary>The local leaderboard service refuses every sign-in.</summary>
+    public bool LeaderboardSignInFails { get; init; }
+
+    /// <summary>A player name to keep for the leaderboard, already cleaned.</summary>
+    public string? PlayerName { get; init; }
     /// <summary>Print the remote settings in force and exit, without opening a window.</summary>
     public bool ListSettings { get; init; }
 

@@ -59,40 +59,10 @@ public static class AnalyticsEventList
             }
             else
             {
-                AppendQuoted(line, p.Text ?? "");
+                QuotedText.Append(line, p.Text ?? "");
             }
         }
 
         return line.ToString();
-    }
-
-    private static void AppendQuoted(StringBuilder line, string text)
-    {
-        line.Append('"');
-        foreach (char c in text)
-        {
-            switch (c)
-            {
-                case '"':
-                    line.Append("\\\"");
-                    break;
-                case '\\':
-                    line.Append("\\\\");
-                    break;
-                default:
-                    if (char.IsControl(c))
-                    {
-                        line.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-                    }
-                    else
-                    {
-                        line.Append(c);
-                    }
-
-                    break;
-            }
-        }
-
-        line.Append('"');
     }
 }

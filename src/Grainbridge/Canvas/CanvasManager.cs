@@ -323,6 +323,8 @@ public class CanvasManager : Component
         else
         {
             LogEventGame.Ins?.ShowLog_LevelFailedClassic(Prefs.GetInt(KeySave.IndexLevelClassic, 0), 0, 0);
+            // Every finished classic game goes to the default leaderboard, so it fills with real scores.
+            LeaderboardManager.Ins?.PostValueOnLeaderBoard(GameManager.TotalCheckPoint);
         }
 
         Prefs.Save();

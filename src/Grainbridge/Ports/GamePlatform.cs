@@ -17,6 +17,8 @@ public static class GamePlatform
 
     public static IHaptics Haptics => Services.Haptics;
 
+    public static ILeaderboardService Leaderboard => Services.Leaderboard;
+
     public static IMediationService Mediation => Services.Mediation;
 
     /// <summary>Makes <paramref name="services"/> the running ones until <paramref name="runtime"/> is disposed, which disposes them.</summary>

@@ -20,6 +20,8 @@ public sealed class PlatformServices : IDisposable
 
     public IHostLookup HostLookup { get; init; } = new NoHostLookup();
 
+    public ILeaderboardService Leaderboard { get; init; } = new NullLeaderboard();
+
     public void Dispose()
     {
         var ports = typeof(PlatformServices).GetProperties()
@@ -99,5 +101,21 @@ public sealed class PlatformServices : IDisposable
     private sealed class NoHostLookup : IHostLookup
     {
         public Task<bool> ResolvesAsync(string hostName, TimeSpan timeout) => Task.FromResult(false);
+    }
+
+    /// <summary>No leaderboard service: nothing ever answers, as with a platform that has none.</summary>
+    private sealed class NullLeaderboard : ILeaderboardService
+    {
+        public void SignIn(Action<bool> completed)
+        {
+        }
+
+        public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+        {
+        }
+
+        public void ShowLeaderboard()
+        {
+        }
     }
 }

@@ -28,6 +28,7 @@ public sealed partial class GameSceneBuilder
     private static readonly Vector2 ControlButtonSize = new(100, 100);
     private static readonly Vector2 AdSlotSize = new(300, 250);
     private static readonly Vector2 WideButtonSize = new(340, 84);
+    private static readonly Vector2 MenuRowButtonSize = new(186, 72);
 
     private Icons _icons = null!;
 
@@ -85,8 +86,11 @@ public sealed partial class GameSceneBuilder
         Ui.Label(classic.GameObject, "ClassicHint", new Vector2(0, 25), new Vector2(360, 30), "endless - beat your best", 20, Palette.TextMuted);
         classic.OnClick(_canvas.BtnPlayGameModeClassic);
 
-        Ui.IconButton(menu, "BtnMenuSetting", Ui.At(270, 762), new Vector2(250, 72), _icons.Gear, Palette.Button, Palette.TextLight, "SETTINGS", 26)
+        // Settings and the leaderboard share a row as wide as the mode buttons.
+        Ui.IconButton(menu, "BtnMenuSetting", Ui.At(173, 762), MenuRowButtonSize, _icons.Gear, Palette.Button, Palette.TextLight, "SETTINGS", 24)
             .OnClick(_canvas.BtnSetting);
+        Ui.IconButton(menu, "BtnLeaderboard", Ui.At(367, 762), MenuRowButtonSize, _icons.Trophy, Palette.Button, Palette.TextLight, "SCORES", 24)
+            .OnClick(() => LeaderboardManager.Ins?.ShowLeaderBoard());
 
         Ui.Label(menu, "KeysHint", Ui.At(270, 846), new Vector2(520, 24), "Left/Right move   Space turns   Down drops", 17, Palette.TextMuted);
         Ui.Label(menu, "MenuKeysHint", Ui.At(270, 872), new Vector2(520, 24), "Enter selects   Esc pauses", 17, Palette.TextMuted);

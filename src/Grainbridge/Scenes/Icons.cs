@@ -61,6 +61,9 @@ public sealed class Icons
 
     public Sprite Star { get; } = Paint(StarShape());
 
+    /// <summary>A cup with two handles on a foot: the leaderboard.</summary>
+    public Sprite Trophy { get; } = Paint(TrophyShape());
+
     private static Shape RotateArrow()
     {
         const float cx = 0.5f, cy = 0.53f, radius = 0.26f, end = 200f;
@@ -82,6 +85,13 @@ public sealed class Icons
         }
 
         return Subtract(Union(Circle(0.5f, 0.5f, 0.25f), Union(teeth)), Circle(0.5f, 0.5f, 0.1f));
+    }
+
+    private static Shape TrophyShape()
+    {
+        var cup = Polygon(0.03f, new(0.29f, 0.17f), new(0.71f, 0.17f), new(0.65f, 0.45f), new(0.5f, 0.55f), new(0.35f, 0.45f));
+        var handle = Arc(0.29f, 0.3f, 0.1f, 90f, 270f, 0.035f);
+        return Union(cup, handle, MirrorX(handle), Segment(0.5f, 0.52f, 0.5f, 0.72f, 0.045f), Box(0.5f, 0.8f, 0.17f, 0.05f, 0.02f));
     }
 
     private static Shape StarShape()

@@ -4,12 +4,16 @@ namespace Grainbridge.Scenes;
 
 /// <summary>
 /// The objects that outlive scene loads: the ad facade with its children (analytics, mediation,
-/// consent, attribution and the ad layer's panels), the transition overlay and the audio manager.
-/// Every scene that may be the first one builds them; a facade made by a later scene removes itself
-/// with its children, and the overlay is built only while none exists.
+/// consent, attribution and the ad layer's panels), the transition overlay, the audio manager and the
+/// leaderboard manager. Every scene that may be the first one builds them; a facade made by a later
+/// scene removes itself with its children, the leaderboard manager's copy removes itself, and the
+/// overlay is built only while none exists.
 /// </summary>
 public sealed class PersistentObjectsBuilder(AdSceneSettings adSettings)
 {
+    /// <summary>The leaderboard of classic scores: the identifier the leaderboard service knows it by.</summary>
+    public const string ClassicLeaderboardId = "grainbridge.classic";
+
     public AdSceneSettings AdSettings { get; } = adSettings;
 
     public void Build()
@@ -27,6 +31,7 @@ public sealed class PersistentObjectsBuilder(AdSceneSettings adSettings)
         var music = new GameObject("Music", audio).AddComponent<AudioSource>();
         music.Loop = true;
         manager.MusicMenu = music;
+        new GameObject("LeaderboardManager").AddComponent<LeaderboardManager>().leaderboardID_default = ClassicLeaderboardId;
     }
 
     private void BuildFacade()

@@ -43,14 +43,21 @@ internal sealed class AdGame : IDisposable
 
     public bool OverlayShown => Overlay.loadingAds!.ActiveSelf;
 
-    /// <summary>Boots and runs the first frame, so the facade has started.</summary>
-    public static AdGame Boot(AdSceneSettings? settings = null, bool switchesOn = true, bool kobal = false)
+    /// <summary>Boots and runs the first frame, so the facade has started; <paramref name="leaderboard"/> builds a leaderboard service on the boot's context.</summary>
+    public static AdGame Boot(AdSceneSettings? settings = null, bool switchesOn = true, bool kobal = false, Func<ServiceContext, ILeaderboardService>? leaderboard = null)
     {
         var mediation = new ScriptedMediation();
         var analytics = new ReadyAnalytics();
         var reachability = new ToggledReachability();
-        var services = new PlatformServices { Mediation = mediation, Analytics = analytics, Reachability = reachability };
-        var game = TestGame.Boot(services: _ => services, adSettings: settings);
+        var game = TestGame.Boot(
+            services: context => new PlatformServices
+            {
+                Mediation = mediation,
+                Analytics = analytics,
+                Reachability = reachability,
+                Leaderboard = leaderboard?.Invoke(context) ?? new PlatformServices().Leaderboard,
+            },
+            adSettings: settings);
         if (switchesOn)
         {
             StoreSwitches(game.Runtime.Settings);

@@ -176,16 +176,21 @@ public class BootSceneTests
         game.Step();
         var api = API.Instance;
         var audio = AudioManager.Instance;
+        var leaderboard = LeaderboardManager.Ins;
 
         game.Runtime.Scenes.LoadScene(GameSceneBuilder.BuildIndex);
         game.Step(2);
 
         Assert.Single(game.Runtime.FindAll<API>());
         Assert.Single(game.Runtime.FindAll<AudioManager>());
+        Assert.Single(game.Runtime.FindAll<LeaderboardManager>());
         Assert.NotNull(api);
         Assert.NotNull(audio);
         Assert.Same(api, API.Instance);
         Assert.Same(audio, AudioManager.Instance);
+        Assert.NotNull(leaderboard);
+        Assert.Same(leaderboard, LeaderboardManager.Ins);
+        Assert.Equal(PersistentObjectsBuilder.ClassicLeaderboardId, leaderboard!.leaderboardID_default);
         Assert.False(audio!.GameObject.IsDestroyed);
         Assert.False(audio.audioSource!.GameObject.IsDestroyed);
         Assert.False(audio.MusicMenu!.GameObject.IsDestroyed);

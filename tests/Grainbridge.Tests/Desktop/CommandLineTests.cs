@@ -26,6 +26,7 @@ public class CommandLineTests
     [InlineData(new[] { "--repeat-delay", "-5" }, "--repeat-delay: -5 is too small")]
     [InlineData(new[] { "--repeat-interval", "0" }, "--repeat-interval: 0 is too small")]
     [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay brings its own seed and input")]
+    [InlineData(new[] { "--player-name", " \u200B\t" }, "--player-name: the name has no letters")]
     [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
@@ -171,12 +172,13 @@ public class CommandLineTests
         File.WriteAllLines(script, ["10 pointer-down 270 480", "12 pointer-up 270 480"]);
 
         var outcome = new DesktopCommandLine().Parse(
-            ["--data-dir", dir.Path, "--seed", "-7", "--frames", "120", "--screenshot", "out/shot.png", "--script", script, "--stats"]);
+            ["--data-dir", dir.Path, "--seed", "-7", "--frames", "120", "--screenshot", "out/shot.png", "--script", script, "--stats", "--player-name", " Ada\n Lovelace ", "--leaderboard-sign-in-fails"]);
 
         var o = Assert.IsType<DesktopOptions>(outcome.Options);
         Assert.Equal((dir.Path, -7, 120L, true), (o.DataDirectory, o.Seed, o.Frames, o.PrintStats));
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal([ScriptEventKind.PointerDown, ScriptEventKind.PointerUp], o.Script!.Events.Select(e => e.Kind));
+        Assert.Equal(("Ada Lovelace", true, false), (o.PlayerName, o.LeaderboardSignInFails, o.ListScores));
     }
 
     [Fact]
@@ -226,7 +228,13 @@ public class CommandLineTests
 
         Assert.Equal(0, outcome.ExitCode);
         Assert.Null(outcome.Options);
-        foreach (string option in new[] { "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file", "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi" })
+        foreach (string option in new[]
+        {
+            "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--list-scores",
+            "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready",
+            "--leaderboard-sign-in-fails", "--player-name", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
+            "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi",
+        })
         {
             Assert.Contains(option, outcome.Output);
         }

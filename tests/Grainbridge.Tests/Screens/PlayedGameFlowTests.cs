@@ -12,16 +12,7 @@ public class PlayedGameFlowTests
         using var game = ScreenGame.FirstLaunch();
         game.Tap("PanelTapToPlay");
 
-        // Drop every block fast until the board overflows.
-        Assert.True(game.Host.StepUntil(() =>
-        {
-            if (PlayerController.IsPlay)
-            {
-                game.Host.Press(Key.Down);
-            }
-
-            return game.Shown("LoseManager");
-        }, maxFrames: 20_000));
+        Assert.True(game.DropUntilLost());
 
         var lose = game.Object("LoseManager").GetComponent<LoseManager>()!;
         int score = GameManager.TotalCheckPoint;

@@ -42,6 +42,17 @@ internal static class ScreenGame
         game.Step();
     }
 
+    /// <summary>Drops every block fast until the board overflows and the lose panel shows; false if it never does.</summary>
+    public static bool DropUntilLost(this TestGame game) => game.Host.StepUntil(() =>
+    {
+        if (PlayerController.IsPlay)
+        {
+            game.Host.Press(Key.Down);
+        }
+
+        return game.Shown("LoseManager");
+    }, maxFrames: 20_000);
+
     /// <summary>Every one-shot of a clip on the effects player, with the volume it was played at.</summary>
     public static float[] OneShots(this TestGame game, string clip) =>
         game.Audio.Events.Where(e => e.Kind == AudioEventKind.PlayOneShot && e.Clip == clip).Select(e => e.Volume).ToArray();

@@ -1,0 +1,285 @@
+using Grainbridge.Engine;
+using Grainbridge.Ports;
+using Grainbridge.Scenes;
+using Grainbridge.Services.Leaderboard;
+using Grainbridge.Tests.Ads;
+using Grainbridge.Tests.Screens;
+using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
+
+namespace Grainbridge.Tests.Leaderboard;
+
+/// <summary>The game with the local leaderboard service: sign-in, scores in the game's database, the covering screen.</summary>
+public class LocalLeaderboardServiceTests
+{
+    private const string Classic = PersistentObjectsBuilder.ClassicLeaderboardId;
+
+    private static readonly DateTime Start = new(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc);
+
+    private static Func<ServiceContext, PlatformServices> Local(bool signInFails = false, string? name = "Ada")
+    {
+        var service = LocalService(signInFails, name);
+        return context => new PlatformServices { Leaderboard = service(context) };
+    }
+
+    private static Func<ServiceContext, ILeaderboardService> LocalService(bool signInFails = false, string? name = "Ada")
+    {
+        var now = Start;
+        var options = new LocalLeaderboardOptions
+        {
+            ShownLeaderboard = Classic,
+            SignInFails = signInFails,
+            ChosenPlayerName = name,
+            AccountName = "account",
+            UtcNow = () => now = now.AddMinutes(1),
+        };
+        return context => new LocalLeaderboardService(options, context);
+    }
+
+    /// <summary>A later launch on <paramref name="dataDir"/>, stepped until the start-up sign-in has answered.</summary>
+    private static TestGame SignedIn(Func<ServiceContext, PlatformServices> services, string? dataDir = null)
+    {
+        var first = TestGame.Boot(services: services, dataDir: dataDir);
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        var game = first.Restart();
+        game.Host.StepSeconds(0.5);
+        return game;
+    }
+
+    private static bool WarnedLocked(TestGame game, string prefix) => game.Runtime.Log.Lines.Any(l =>
+        l.Level == LogLevel.Warning && l.Text.StartsWith(prefix, StringComparison.Ordinal) && l.Text.EndsWith("'database is locked'.", StringComparison.Ordinal));
+
+    private static string[] Listing(string dataDirectory)
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, LeaderboardScoreList.Print(GameDatabase.PathIn(dataDirectory), output, TextWriter.Null));
+        return output.ToString().TrimEnd().Split(Environment.NewLine);
+    }
+
+    [Fact]
+    public void ScoresSurviveAKillRightAfterThePostReturnsAndARestart()
+    {
+        using var crashed = new TempDirectory();
+        var game = SignedIn(Local());
+        Assert.True(LeaderboardManager.Ins!.loginSuccessful);
+
+        foreach (int score in new[] { 420, 860, 1310 })
+        {
+            LeaderboardManager.Ins.PostValueOnLeaderBoard(score);
+        }
+
+        // The database files as they lie on disk right now, before any completion ran, are what a killed
+        // process leaves behind (the directory's lock file is held open by this copy of the game).
+        foreach (var f in Directory.GetFiles(game.DataDirectory, GameDatabase.FileName + "*"))
+        {
+            File.Copy(f, Path.Combine(crashed.Path, Path.GetFileName(f)));
+        }
+
+        Assert.Equal(["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z"], Listing(crashed.Path));
+        game.Step();
+        Assert.Equal(3, game.Runtime.Log.Lines.Count(l => l.Text == LeaderboardManager.UploadedLog));
+
+        using var again = game.Restart();
+        again.Host.StepSeconds(0.5);
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(900, "weekly");
+        again.Step();
+        Assert.Equal(
+            ["grainbridge.classic 1 \"Ada\" 1310 2026-12-23T18:03:00Z", "weekly 1 \"Ada\" 900 2026-12-23T18:04:00Z"],
+            Listing(again.DataDirectory));
+    }
+
+    [Fact]
+    public void ADatabaseLockedByAnotherProgramRefusesTheCallsWithAWarningAndTheFirstCallAfterItGetsThrough()
+    {
+        using var dir = new TempDirectory();
+        // A later launch, which opens on the menu and writes no setting of its own while the lock is held.
+        using (TestGame.Boot(services: Local(name: null), dataDir: dir.Path))
+        {
+            Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        }
+
+        // The boot refuses a database it cannot write at all; here another program takes the lock just
+        // after the boot's own check, as the services are made.
+        var locker = new SqliteConnection($"Data Source={GameDatabase.PathIn(dir.Path)};Pooling=False");
+        var services = Local(name: "Ada");
+        var game = TestGame.Boot(
+            services: context =>
+            {
+                locker.Open();
+                using var begin = locker.CreateCommand();
+                begin.CommandText = "BEGIN EXCLUSIVE;";
+                begin.ExecuteNonQuery();
+                return services(context);
+            },
+            dataDir: dir.Path);
+        game.Host.StepSeconds(0.5);
+        Assert.True(WarnedLocked(game, "Leaderboard: the name Ada was not kept: "));
+        // The chosen name holds for this run even before it could be kept.
+        Assert.True(game.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
+
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(700);
+        game.Step();
+        Assert.True(WarnedLocked(game, "Leaderboard: a score of 700 was not recorded: "));
+        Assert.False(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+
+        locker.Dispose();
+        LeaderboardManager.Ins.PostValueOnLeaderBoard(800);
+        game.Step();
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+
+        // Kept once the database was free again: a later launch with no name given is still Ada.
+        game.Dispose();
+        using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
+        Assert.Equal(["grainbridge.classic 1 \"Ada\" 800 2026-12-23T18:01:00Z"], Listing(dir.Path));
+        later.Host.StepSeconds(0.5);
+        Assert.True(later.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
+    }
+
+    [Fact]
+    public void ARefusedSignInPostsNothingAndTheScreenShowsNothingYetHoldsBackInterstitials()
+    {
+        using var game = SignedIn(Local(signInFails: true));
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.SignInFailedLog));
+
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(500);
+        game.Host.StepSeconds(0.5);
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.SignInForPostFailedLog));
+
+        API.AppLeaving = 0;
+        game.Tap("BtnLeaderboard");
+
+        Assert.Equal(15, API.AppLeaving);
+        Assert.True(game.Runtime.Log.Contains(LocalLeaderboardService.NotSignedInLog));
+        Assert.Null(game.Runtime.FindObject(LeaderboardScreen.RootName));
+        Assert.False(game.Runtime.Platform.IsCovered);
+        Assert.Equal(["No scores have been posted yet."], Listing(game.DataDirectory));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMenuButtonOpensTheRankedScreenOverTheGameAndClosingItBringsTheGameBack(bool byEscape)
+    {
+        using var dir = new TempDirectory();
+        using (var connection = GameDatabase.Open(GameDatabase.PathIn(dir.Path), prepare: LeaderboardStore.CreateTables))
+        {
+            var store = new LeaderboardStore(connection);
+            for (int i = 1; i <= 11; i++)
+            {
+                store.Record(Classic, $"Rival {i}", 1000 - i, Start);
+            }
+
+            store.Record(Classic, "Ada", 12, Start);
+        }
+
+        using var game = SignedIn(Local(), dir.Path);
+        var journal = new GameObject("Journal").AddComponent<JournalComponent>().Journal;
+        game.Step();
+        journal.Clear();
+
+        game.Tap("BtnLeaderboard");
+
+        // The game went to the background at the click, and steps no frame while the screen is up.
+        Assert.Equal(["c.Focus:False", "c.Pause:True"], journal.Where(l => !l.StartsWith("c.Update@", StringComparison.Ordinal)).ToArray());
+        Assert.True(game.Runtime.Platform.IsCovered);
+        journal.Clear();
+        double gameTime = game.Runtime.Clock.TimeAsDouble;
+        game.Step(30);
+        Assert.Empty(journal);
+        Assert.Equal(gameTime, game.Runtime.Clock.TimeAsDouble);
+        for (int rank = 1; rank <= 10; rank++)
+        {
+            Assert.NotNull(game.Runtime.FindObject($"LeaderboardRow{rank}"));
+        }
+
+        Assert.Null(game.Runtime.FindObject("LeaderboardRow11"));
+        var own = game.Object(LeaderboardScreen.OwnRowMarkName).Parent!;
+        Assert.Equal("LeaderboardRow12", own.Name);
+        Assert.Equal("Ada", own.FindChild("LeaderboardRow12Player")!.GetComponent<Text>()!.Value);
+
+        journal.Clear();
+        if (byEscape)
+        {
+            game.Press(Key.Escape);
+        }
+        else
+        {
+            game.Tap(LeaderboardScreen.CloseButtonName);
+        }
+
+        Assert.Null(game.Runtime.FindObject(LeaderboardScreen.RootName));
+        Assert.False(game.Runtime.Platform.IsCovered);
+        Assert.Equal(["c.Pause:False", "c.Focus:True"], journal.Take(2).ToArray());
+        // The regained focus started the hold-back countdown, whose first second counts at once.
+        Assert.Equal(LeaderboardManager.LeavingHoldBackSeconds - 1, API.AppLeaving);
+        Assert.True(API.countingDown);
+        game.Step();
+        Assert.Contains(journal, line => line.StartsWith("c.Update@", StringComparison.Ordinal));
+        Assert.True(game.Shown("Menu"));
+    }
+
+    [Fact]
+    public void BackFromTheScreenTheFocusInterstitialAndEveryRequestAreHeldBackUntilTheCountdownEnds()
+    {
+        using var ads = AdGame.Boot(leaderboard: LocalService()).WithInterstitialReady();
+        ads.StepSeconds(0.5);
+        Assert.True(LeaderboardManager.Ins!.loginSuccessful);
+
+        LeaderboardManager.Ins.ShowLeaderBoard();
+        Assert.True(ads.Runtime.Platform.IsCovered);
+        ads.StepSeconds(3);
+        ads.Game.Tap(LeaderboardScreen.CloseButtonName);
+        Assert.False(ads.Runtime.Platform.IsCovered);
+
+        // The return offers the focus interstitial, which the hold-back refuses.
+        ads.StepGameSeconds(0.2);
+        Assert.True(ads.Logged("AppLeaving: 14"));
+        Assert.Empty(ads.Mediation.Inter.Shows);
+
+        int continued = 0;
+        ads.StepGameSeconds(13.2);
+        Assert.Equal(1, API.AppLeaving);
+        API.ShowFull(() => continued++, "null");
+        Assert.Equal(1, continued);
+        Assert.Empty(ads.Mediation.Inter.Shows);
+
+        // Fourteen seconds of game time after the return the count is out and the next request shows an advert.
+        ads.StepGameSeconds(0.7);
+        Assert.Equal(0, API.AppLeaving);
+        API.ShowFull(() => continued++, "null");
+        Assert.Single(ads.Mediation.Inter.Shows);
+        Assert.Equal(1, continued);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AFinishedClassicGamePostsItsScoreAndAChallengeDoesNot(bool challenge)
+    {
+        using var dir = new TempDirectory();
+        string band = dir.File("band.txt");
+        File.WriteAllLines(band, [new string('0', 80), new string('0', 80)]);
+        var first = TestGame.Boot(dataDir: dir.Path, services: Local());
+        Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        first.Dispose();
+        using var game = TestGame.Boot(dataDir: dir.Path, services: Local(), boardFixture: band);
+        game.Host.StepSeconds(0.5);
+
+        game.Tap(challenge ? "BtnChallenge" : "BtnClassic");
+        game.Tap("PanelTapToPlay");
+        Assert.True(game.DropUntilLost());
+        game.Step();
+
+        var lines = Listing(dir.Path);
+        if (challenge)
+        {
+            Assert.Equal(["No scores have been posted yet."], lines);
+        }
+        else
+        {
+            Assert.True(GameManager.TotalCheckPoint > 0);
+            Assert.StartsWith($"grainbridge.classic 1 \"Ada\" {GameManager.TotalCheckPoint} ", Assert.Single(lines));
+            Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+        }
+    }
+}
