@@ -37,9 +37,9 @@ public sealed class SimulatedAdNetwork : IMediationService
         var densityOf = density ?? (() => context.Screen.Scale);
         ScreenDensityOf = densityOf;
         CountryCode = (_knobs.Country ?? LocaleCountry()).ToUpperInvariant();
-        _interstitial = new SimulatedFullScreenAds(AdFormats.Interstitial, _knobs.Interstitial, context);
-        _rewarded = new SimulatedFullScreenAds(AdFormats.Rewarded, _knobs.Rewarded, context);
-        _appOpen = new SimulatedFullScreenAds(AdFormats.AppOpen, _knobs.AppOpen, context);
+        _interstitial = new SimulatedFullScreenAds(AdFormats.Interstitial, _knobs.Interstitial, context, () => IsInitialized);
+        _rewarded = new SimulatedFullScreenAds(AdFormats.Rewarded, _knobs.Rewarded, context, () => IsInitialized);
+        _appOpen = new SimulatedFullScreenAds(AdFormats.AppOpen, _knobs.AppOpen, context, () => IsInitialized);
         var drawing = new AdViewDrawing(() => context.PlatformRoot, context.Screen, densityOf);
         _banner = new SimulatedAdViews(AdFormats.Banner, BannerSize, _knobs.Banner, context.Scheduler, context.Random, drawing);
         _mrec = new SimulatedAdViews(AdFormats.MRec, MRecSize, _knobs.MRec, context.Scheduler, context.Random, drawing);

@@ -30,10 +30,13 @@ public sealed class SimulatedFullScreenAds : IRewardedAdUnits
     private readonly RandomSource _random;
     private readonly FullScreenAdDrawing _drawing;
     private readonly DebugLog _log;
+    private readonly Func<bool> _networkInitialized;
 
-    public SimulatedFullScreenAds(string format, FullScreenKnobs knobs, ServiceContext context)
+    /// <param name="networkInitialized">Whether the network has initialised; a load before then fails, as on the real service.</param>
+    public SimulatedFullScreenAds(string format, FullScreenKnobs knobs, ServiceContext context, Func<bool>? networkInitialized = null)
     {
         _format = format;
+        _networkInitialized = networkInitialized ?? (() => true);
         _knobs = knobs;
         _game = context.Scheduler;
         _platform = context.Platform;
@@ -70,6 +73,12 @@ public sealed class SimulatedFullScreenAds : IRewardedAdUnits
         var unit = Unit(adUnitId);
         if (unit.Loading || unit.Ready || unit.Showing)
         {
+            return;
+        }
+
+        if (!_networkInitialized())
+        {
+            Post(() => LoadFailed?.Invoke(unit.Id, new AdError("Not initialised", $"{_format} {unit.Id}: the house network has not initialised")));
             return;
         }
 

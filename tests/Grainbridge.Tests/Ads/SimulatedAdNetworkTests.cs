@@ -34,6 +34,30 @@ public class SimulatedAdNetworkTests
     }
 
     [Fact]
+    public void FullScreenLoadsFailUntilTheNetworkHasInitialised()
+    {
+        using var e = new EngineFixture();
+        var context = new ServiceContext(e.Runtime, null, 1);
+        var full = new FullScreenKnobs { FillRate = 1, LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.1 };
+        var network = new SimulatedAdNetwork(context, new AdNetworkKnobs { InitDelaySeconds = null, Interstitial = full, Rewarded = full, AppOpen = full });
+        var outcomes = new List<string>();
+        foreach (var units in new IFullScreenAdUnits[] { network.Interstitial, network.Rewarded, network.AppOpen })
+        {
+            units.Loaded += (id, _) => outcomes.Add($"{id} loaded");
+            units.LoadFailed += (id, error) => outcomes.Add($"{id} {error.Message}");
+        }
+
+        network.Initialize();
+        network.Interstitial.Load("inter");
+        network.Rewarded.Load("video");
+        network.AppOpen.Load("open");
+        e.Host.StepSeconds(5);
+
+        Assert.Equal(["inter Not initialised", "video Not initialised", "open Not initialised"], outcomes);
+        Assert.False(network.Interstitial.IsReady("inter"));
+    }
+
+    [Fact]
     public void TheSameSeedServesTheSameFillsAndRevenues()
     {
         static List<string> Serve(int seed)
@@ -43,6 +67,8 @@ public class SimulatedAdNetworkTests
             {
                 Interstitial = new FullScreenKnobs { FillRate = 0.5, LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.3 },
             });
+            network.Initialize();
+            e.Host.StepSeconds(2);
             var served = new List<string>();
             network.Interstitial.Loaded += (_, info) => served.Add($"{e.Runtime.Clock.FrameCount} fill {info.Revenue}");
             network.Interstitial.LoadFailed += (_, _) => served.Add($"{e.Runtime.Clock.FrameCount} none");
@@ -94,6 +120,7 @@ public class SimulatedAdNetworkTests
             MRec = new AdViewKnobs { FillRate = 1, LatencyMinSeconds = 0.1, LatencyMaxSeconds = 0.1 },
         });
         network.Initialize();
+        e.Host.StepSeconds(0.05);
         network.Interstitial.Load("inter-1");
         network.MRec.Create("mrec-1", AdViewPosition.Centered);
         e.Host.StepSeconds(0.2);
