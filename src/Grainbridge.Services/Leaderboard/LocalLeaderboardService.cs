@@ -134,6 +134,9 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     private LeaderboardStore Open()
     {
         _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
+        // Scores are posted inside a frame: a lock held by another program costs it a moment, not seconds.
+        GameDatabase.UseFrameBusyTimeout(_connection);
+        _connection.DefaultTimeout = GameDatabase.FrameCommandTimeoutSeconds;
         return _store = new LeaderboardStore(_connection);
     }
 
