@@ -8,7 +8,10 @@ namespace Grainbridge;
 /// of the topmost open screen (by position), Tab steps through them in reading order, Enter or Space
 /// presses the selected one, Escape closes the settings panel. With no such screen open the board has
 /// the keys to itself; Escape then pauses a running game through the settings button, and it opens
-/// the settings over the tap-to-play overlay too.
+/// the settings over the tap-to-play overlay too. A pointer press hides the selection; the first
+/// Enter or Space after it acts at once, as a dialog's default button does: on the panel's main
+/// button, or on a screen without one (the menu) on the button the pointer last went down on (or
+/// the selection the click hid).
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -29,6 +32,9 @@ public sealed class MenuNavigator : Component
 
     private bool _mainPending;
 
+    // On the screen now open: the button the pointer last went down on, or the selection it hid.
+    private Button? _pointed;
+
     public Button? Selected { get; private set; }
 
     protected override void Update()
@@ -38,6 +44,8 @@ public sealed class MenuNavigator : Component
         if (screen != _screen || input.PointerWentDown)
         {
             // A new screen starts on its main button, if it has one; the pointer hides the keyboard's selection.
+            // A press on no button keeps the focus where it was, as on any desktop.
+            _pointed = screen == _screen && input.PointerWentDown ? ButtonAt(input.PointerLayoutPosition) ?? Selected ?? _pointed : null;
             Select(null);
             _mainPending = screen != _screen;
             _screen = screen;
@@ -80,7 +88,7 @@ public sealed class MenuNavigator : Component
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
         {
-            Confirm();
+            Confirm(screen);
         }
         else if (input.GetKeyDown(Key.Tab))
         {
@@ -89,27 +97,58 @@ public sealed class MenuNavigator : Component
         }
         else if (ArrowDirection(input) is Vector2 direction)
         {
-            Select(Selected == null ? _buttons.FirstOrDefault() : Nearest(Selected, direction) ?? Selected);
+            Select(Selected == null ? DefaultButton(screen) ?? _buttons.FirstOrDefault() : Nearest(Selected, direction) ?? Selected);
         }
     }
 
     protected override void OnDisable() => Select(null);
 
-    /// <summary>Presses the selected button; a screen with one button (the tap-to-play overlay) needs no selection first.</summary>
-    private void Confirm()
+    /// <summary>
+    /// Presses the selected button, or with none selected the screen's default one (shown selected, in
+    /// case the press leaves the screen open); a screen with one button (the tap-to-play overlay) needs
+    /// no selection first; elsewhere the first press only shows where the selection starts.
+    /// </summary>
+    private void Confirm(GameObject screen)
     {
-        if (Selected != null)
-        {
-            Selected.Submit();
-        }
-        else if (_buttons.Count == 1)
-        {
-            _buttons[0].Submit();
-        }
-        else
+        var target = Selected ?? DefaultButton(screen) ?? (_buttons.Count == 1 ? _buttons[0] : null);
+        if (target == null)
         {
             Select(_buttons.FirstOrDefault());
+            return;
         }
+
+        Select(target);
+        target.Submit();
+    }
+
+    /// <summary>Once the pointer has been used here: the main button if shown, else the one last pointed at.</summary>
+    private Button? DefaultButton(GameObject screen)
+    {
+        if (_mainPending)
+        {
+            return null;
+        }
+
+        var main = MainButtonOf(screen);
+        if (main != null && _buttons.Contains(main))
+        {
+            return main;
+        }
+
+        return _pointed != null && _buttons.Contains(_pointed) ? _pointed : null;
+    }
+
+    private Button? ButtonAt(Vector2 layoutPoint)
+    {
+        for (var o = Runtime.Events.Raycast(layoutPoint); o != null; o = o.Parent)
+        {
+            if (o.GetComponent<Button>() is { } button)
+            {
+                return button;
+            }
+        }
+
+        return null;
     }
 
     private Button? MainButtonOf(GameObject screen)

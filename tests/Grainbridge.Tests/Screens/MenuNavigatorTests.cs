@@ -1,4 +1,7 @@
+using System.Numerics;
 using Grainbridge.Engine;
+using Grainbridge.Ports;
+using Grainbridge.Tests.Leaderboard;
 
 namespace Grainbridge.Tests.Screens;
 
@@ -159,5 +162,109 @@ public class MenuNavigatorTests
 
         Assert.False(game.Shown(panel));
         Assert.Single(game.OneShots("SoundBtn").Skip(panel == "Setting" ? 1 : 0));
+    }
+
+    /// <summary>
+    /// A click hides the selection, and the first Enter or Space after it acts at once, as a dialog's
+    /// default button does: on a panel its main button, whatever the click went down on (a switch, the
+    /// veil); the settings switch clicked with the mouse is not pressed a second time.
+    /// </summary>
+    [Theory]
+    [InlineData("Setting", "BtnSound", Key.Enter)]
+    [InlineData("Setting", "veil", Key.Space)]
+    [InlineData("LoseManager", "veil", Key.Enter)]
+    [InlineData("LoseManager", "LoseMainContinue", Key.Space)]
+    public void AfterAClickOnAPanelTheFirstPressActsOnItsMainButton(string panel, string clicked, Key key)
+    {
+        using var game = ScreenGame.FirstLaunch();
+        game.Tap("PanelTapToPlay");
+        var navigator = game.Get<MenuNavigator>("MenuNavigator");
+        if (panel == "Setting")
+        {
+            game.Press(Key.Escape);
+        }
+        else
+        {
+            CanvasManager.Instance!.OnLose();
+        }
+
+        Assert.True(game.Host.StepUntil(() => navigator.Selected != null, maxFrames: 1000), $"nothing was selected on {panel}");
+        var settings = game.Get<SettingManager>("Setting");
+        int soundAtStart = settings.indexSound;
+        if (clicked == "veil")
+        {
+            // Below the panel's buttons and left of the banner strip: the veil alone.
+            game.Host.PointerAtLayout(new Vector2(40, 900), held: true);
+            game.Step();
+            game.Host.PointerAtLayout(new Vector2(40, 900), held: false);
+            game.Step();
+        }
+        else if (clicked == "LoseMainContinue")
+        {
+            // Pressed and dragged off before release: nothing is clicked, but it was pointed at.
+            game.Host.PointerAtLayout(game.Object(clicked).WorldCenter, held: true);
+            game.Step();
+            game.Host.PointerAtLayout(new Vector2(40, 900), held: true);
+            game.Step();
+            game.Host.PointerAtLayout(new Vector2(40, 900), held: false);
+            game.Step();
+        }
+        else
+        {
+            game.Tap(clicked);
+        }
+
+        Assert.True(game.Shown(panel));
+        Assert.Null(navigator.Selected);
+        Assert.Equal(clicked == "BtnSound", settings.indexSound != soundAtStart);
+        int soundsBefore = game.OneShots("SoundBtn").Length;
+
+        game.Press(key);
+
+        Assert.False(game.Shown(panel));
+        Assert.Equal(soundsBefore + 1, game.OneShots("SoundBtn").Length);
+        Assert.Equal(clicked == "BtnSound", settings.indexSound != soundAtStart);
+        Assert.True(PlayerController.IsPlay);
+    }
+
+    /// <summary>
+    /// On the menu, which has no main button, the first press after a click acts on the button the
+    /// pointer last went down on, or on the selection a click on no button hid; with neither, the
+    /// press only shows where the selection starts.
+    /// </summary>
+    [Fact]
+    public void AfterAClickOnTheMenuTheFirstPressActsOnTheButtonLastPointedAt()
+    {
+        var leaderboard = new ScriptedLeaderboard();
+        using var game = ScreenGame.LaterLaunch(_ => new PlatformServices { Leaderboard = leaderboard });
+        var navigator = game.Get<MenuNavigator>("MenuNavigator");
+        void ClickBackground()
+        {
+            game.Host.PointerAtLayout(new Vector2(20, 20), held: true);
+            game.Step();
+            game.Host.PointerAtLayout(new Vector2(20, 20), held: false);
+            game.Step();
+            Assert.Null(navigator.Selected);
+        }
+
+        ClickBackground();
+        game.Press(Key.Enter);
+        Assert.Equal("BtnChallenge", navigator.Selected!.GameObject.Name);
+        Assert.True(game.Shown("Menu"));
+
+        game.Tap("BtnLeaderboard");
+        Assert.Single(leaderboard.Calls, "show");
+        Assert.Null(navigator.Selected);
+        game.Press(Key.Enter);
+        Assert.Equal(new[] { "show", "show" }, leaderboard.Calls.Where(c => c == "show"));
+        Assert.Equal("BtnLeaderboard", navigator.Selected!.GameObject.Name);
+
+        game.Press(Key.Left);
+        Assert.Equal("BtnMenuSetting", navigator.Selected!.GameObject.Name);
+        ClickBackground();
+        game.Press(Key.Enter);
+
+        Assert.True(game.Shown("Setting"));
+        Assert.Equal(2, leaderboard.Calls.Count(c => c == "show"));
     }
 }
