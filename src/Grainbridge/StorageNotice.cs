@@ -13,7 +13,8 @@ public class StorageNotice : Component
     public const float ShownSeconds = 8f;
     public const string NotSavingPrefix = "Progress is not being saved: ";
 
-    private static readonly Color TextColor = new(0.75f, 0.1f, 0.1f, 1);
+    // A light red: readable both on the board's black and on the dark ground around it.
+    private static readonly Color TextColor = new(1f, 0.45f, 0.4f, 1);
 
     private int _problemsShown;
     private bool _recoveryShown;
@@ -56,12 +57,26 @@ public class StorageNotice : Component
             return;
         }
 
-        // In the strip between the board and the control buttons, where it covers nothing; a long
-        // line gets a smaller font (a glyph is about half as wide as high) so that it fits one line.
-        int margin = Screen.Width / 40;
-        int fits = (int)((Screen.Width - 2 * margin) / (0.5f * Message.Length));
-        int size = Math.Max(8, Math.Min(Screen.Height * 20 / 1000, fits));
-        gui.Label(margin, Screen.Height * 818 / 1000, Screen.Width - 2 * margin, size * 3 / 2, Message, size, TextColor);
+        var band = Band;
+        var screen = Runtime.Screen;
+        float x = screen.Offset.X + band.X * screen.Scale;
+        float y = screen.Offset.Y + band.Y * screen.Scale;
+        int size = Math.Max(8, (int)(FontSize(Message, band) * screen.Scale));
+        gui.Label(x, y, band.Width * screen.Scale, band.Height * screen.Scale, Message, size, TextColor);
+    }
+
+    /// <summary>The layout band the line is drawn in now, clear of the buttons and the control hint.</summary>
+    public LayoutRect Band => NoticePlacement.Choose(NoticePlacement.Taken(Runtime));
+
+    /// <summary>
+    /// The font size, in layout units, that keeps a line on one row of its band: a glyph is about half
+    /// as wide as high, and the drawing adds a fifth of the size above and a row is half again as high.
+    /// </summary>
+    public static float FontSize(string message, LayoutRect band)
+    {
+        float fitsWidth = band.Width / (0.5f * Math.Max(1, message.Length));
+        float fitsHeight = band.Height / 1.5f;
+        return Math.Min(19f, Math.Min(fitsWidth, fitsHeight));
     }
 
     private void Show(string message)
