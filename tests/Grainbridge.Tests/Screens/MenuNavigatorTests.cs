@@ -2,6 +2,7 @@ using System.Numerics;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Tests.Leaderboard;
+using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Screens;
 
@@ -139,23 +140,7 @@ public class MenuNavigatorTests
     public void EachPanelOpensOnItsMainButtonSoTheFirstPressActs(string panel, string mainButton, Key key)
     {
         using var game = ScreenGame.FirstLaunch();
-        game.Tap("PanelTapToPlay");
-        var navigator = game.Get<MenuNavigator>("MenuNavigator");
-        var canvas = CanvasManager.Instance!;
-        switch (panel)
-        {
-            case "Setting":
-                game.Press(Key.Escape);
-                break;
-            case "LoseManager":
-                canvas.OnLose();
-                break;
-            default:
-                canvas.OnWin();
-                break;
-        }
-
-        Assert.True(game.Host.StepUntil(() => navigator.Selected != null, maxFrames: 1000), $"nothing was selected on {panel}");
+        var navigator = OpenDuringPlay(game, panel);
         Assert.Equal(mainButton, navigator.Selected!.GameObject.Name);
 
         game.Press(key);
@@ -177,37 +162,22 @@ public class MenuNavigatorTests
     public void AfterAClickOnAPanelTheFirstPressActsOnItsMainButton(string panel, string clicked, Key key)
     {
         using var game = ScreenGame.FirstLaunch();
-        game.Tap("PanelTapToPlay");
-        var navigator = game.Get<MenuNavigator>("MenuNavigator");
-        if (panel == "Setting")
-        {
-            game.Press(Key.Escape);
-        }
-        else
-        {
-            CanvasManager.Instance!.OnLose();
-        }
-
-        Assert.True(game.Host.StepUntil(() => navigator.Selected != null, maxFrames: 1000), $"nothing was selected on {panel}");
+        var navigator = OpenDuringPlay(game, panel);
         var settings = game.Get<SettingManager>("Setting");
         int soundAtStart = settings.indexSound;
+
+        // Below the panel's buttons and left of the banner strip: the veil alone.
+        var veil = new Vector2(40, 900);
         if (clicked == "veil")
         {
-            // Below the panel's buttons and left of the banner strip: the veil alone.
-            game.Host.PointerAtLayout(new Vector2(40, 900), held: true);
-            game.Step();
-            game.Host.PointerAtLayout(new Vector2(40, 900), held: false);
-            game.Step();
+            Click(game, veil);
         }
         else if (clicked == "LoseMainContinue")
         {
             // Pressed and dragged off before release: nothing is clicked, but it was pointed at.
             game.Host.PointerAtLayout(game.Object(clicked).WorldCenter, held: true);
             game.Step();
-            game.Host.PointerAtLayout(new Vector2(40, 900), held: true);
-            game.Step();
-            game.Host.PointerAtLayout(new Vector2(40, 900), held: false);
-            game.Step();
+            Click(game, veil);
         }
         else
         {
@@ -240,10 +210,7 @@ public class MenuNavigatorTests
         var navigator = game.Get<MenuNavigator>("MenuNavigator");
         void ClickBackground()
         {
-            game.Host.PointerAtLayout(new Vector2(20, 20), held: true);
-            game.Step();
-            game.Host.PointerAtLayout(new Vector2(20, 20), held: false);
-            game.Step();
+            Click(game, new Vector2(20, 20));
             Assert.Null(navigator.Selected);
         }
 
@@ -266,5 +233,37 @@ public class MenuNavigatorTests
 
         Assert.True(game.Shown("Setting"));
         Assert.Equal(2, leaderboard.Calls.Count(c => c == "show"));
+    }
+
+    /// <summary>Starts play and opens a panel over it; returns once the panel's main button is selected.</summary>
+    private static MenuNavigator OpenDuringPlay(TestGame game, string panel)
+    {
+        game.Tap("PanelTapToPlay");
+        var navigator = game.Get<MenuNavigator>("MenuNavigator");
+        var canvas = CanvasManager.Instance!;
+        switch (panel)
+        {
+            case "Setting":
+                game.Press(Key.Escape);
+                break;
+            case "LoseManager":
+                canvas.OnLose();
+                break;
+            default:
+                canvas.OnWin();
+                break;
+        }
+
+        Assert.True(game.Host.StepUntil(() => navigator.Selected != null, maxFrames: 1000), $"nothing was selected on {panel}");
+        return navigator;
+    }
+
+    /// <summary>The pointer goes down at a layout point (or stays down, dragged there) and is released there.</summary>
+    private static void Click(TestGame game, Vector2 at)
+    {
+        game.Host.PointerAtLayout(at, held: true);
+        game.Step();
+        game.Host.PointerAtLayout(at, held: false);
+        game.Step();
     }
 }
