@@ -148,6 +148,16 @@ public class AnalyticsSenderTests : IDisposable
             stored.Select(p => (p.Name, p.Value, AnalyticsEventTable.FormatTime(p.SetAtUtc))),
             Properties(taken).OrderBy(p => p.Name, StringComparer.Ordinal));
         Assert.Equal(3, collector.Requests.Count);
+
+        // A delivered property set anew waits again, and goes alone.
+        using (var service = new LocalAnalyticsService(Context()))
+        {
+            service.SetUserProperty("level", "8");
+        }
+
+        Assert.True(WaitFor(() => sender.DeliveredUserProperties == 3));
+        Assert.Equal([("level", "8")], Properties(collector.Requests[^1]).Select(p => (p.Name, p.Value)));
+        Assert.All(UserPropertyTable.ReadAll(Database), p => Assert.NotNull(p.DeliveredAtUtc));
     }
 
     [Fact]
