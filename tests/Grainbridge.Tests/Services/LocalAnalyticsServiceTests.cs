@@ -109,16 +109,10 @@ public class LocalAnalyticsServiceTests : IDisposable
     [Fact]
     public void AUserPropertyTableFromBeforeDeliveryKeepsItsValuesAndLeavesThemToBeSent()
     {
-        using (var old = new SqliteConnection($"Data Source={Database};Pooling=False"))
-        {
-            old.Open();
-            using var create = old.CreateCommand();
-            create.CommandText =
-                "CREATE TABLE analytics_user_properties (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, set_at TEXT NOT NULL);" +
-                "INSERT INTO analytics_user_properties VALUES ('level', '7', '2026-12-01T10:00:00.0000000Z');" +
-                "INSERT INTO analytics_user_properties VALUES ('mode', 'classic', '2026-12-01T10:01:00.0000000Z');";
-            create.ExecuteNonQuery();
-        }
+        WriteAsAnEarlierVersionDid(
+            "CREATE TABLE analytics_user_properties (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, set_at TEXT NOT NULL);" +
+            "INSERT INTO analytics_user_properties VALUES ('level', '7', '2026-12-01T10:00:00.0000000Z');" +
+            "INSERT INTO analytics_user_properties VALUES ('mode', 'classic', '2026-12-01T10:01:00.0000000Z');");
 
         // Read as it is, before the game has brought it up to date.
         Assert.All(UserPropertyTable.ReadAll(Database), p => Assert.Null(p.DeliveredAtUtc));
@@ -138,16 +132,10 @@ public class LocalAnalyticsServiceTests : IDisposable
     [Fact]
     public void AnEventTableFromBeforeIdsAndDeliveryKeepsItsEventsGivesThemIdsAndLeavesThemToBeSent()
     {
-        using (var old = new SqliteConnection($"Data Source={Database};Pooling=False"))
-        {
-            old.Open();
-            using var create = old.CreateCommand();
-            create.CommandText =
-                "CREATE TABLE analytics_events (id INTEGER PRIMARY KEY, name TEXT NOT NULL, parameters TEXT NOT NULL, logged_at TEXT NOT NULL, frame INTEGER NOT NULL);" +
-                "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Start_Classic', '[{\"key\":\"level\",\"text\":\"3\"}]', '2026-12-01T10:00:00.0000000Z', 5);" +
-                "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Failed_Classic', '[]', '2026-12-01T10:05:00.0000000Z', 900);";
-            create.ExecuteNonQuery();
-        }
+        WriteAsAnEarlierVersionDid(
+            "CREATE TABLE analytics_events (id INTEGER PRIMARY KEY, name TEXT NOT NULL, parameters TEXT NOT NULL, logged_at TEXT NOT NULL, frame INTEGER NOT NULL);" +
+            "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Start_Classic', '[{\"key\":\"level\",\"text\":\"3\"}]', '2026-12-01T10:00:00.0000000Z', 5);" +
+            "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Failed_Classic', '[]', '2026-12-01T10:05:00.0000000Z', 900);");
 
         Assert.Equal(["Level_Start_Classic", "Level_Failed_Classic"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
 
@@ -180,6 +168,16 @@ public class LocalAnalyticsServiceTests : IDisposable
 
         Assert.Contains(_engine.Runtime.Log.Lines, l => l.Text.StartsWith("Analytics event lost_table was not recorded in " + Database, StringComparison.Ordinal));
         Assert.Equal(["after"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
+    }
+
+    /// <summary>Runs <paramref name="sql"/> on the database file directly, as a game from before delivery left it.</summary>
+    private void WriteAsAnEarlierVersionDid(string sql)
+    {
+        using var old = new SqliteConnection($"Data Source={Database};Pooling=False");
+        old.Open();
+        using var command = old.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private LocalAnalyticsService Service(AnalyticsSettings? settings = null) =>
