@@ -92,7 +92,7 @@ public sealed class DesktopCommandLine
 
     private readonly Option<bool> _listEvents = new("--list-events")
     {
-        Description = "Print the analytics events recorded in the data directory, one a line, and exit.",
+        Description = "Print the analytics events and user properties recorded in the data directory, one a line, each delivered or waiting, and exit.",
     };
 
     private readonly Option<bool> _listScores = new("--list-scores")

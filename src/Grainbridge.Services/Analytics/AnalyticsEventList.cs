@@ -6,10 +6,13 @@ namespace Grainbridge.Services.Analytics;
 
 /// <summary>
 /// Lists the recorded analytics events for a person, one per line in the order logged, e.g.
-/// <c>2026-12-23T04:12:10.123Z Level_Failed_Classic level="12" time_play=0</c>: the UTC time to the
-/// millisecond, the name, then each parameter in order, texts quoted with \" \\ and control
-/// characters escaped, numbers in invariant form; the standard login event is marked as such. Meant for the desktop option
-/// <c>--list-events</c> (with <c>--data-dir</c> choosing the database).
+/// <c>2026-12-23T04:12:10.123Z Level_Failed_Classic level="12" time_play=0  [waiting]</c>: the UTC time
+/// to the millisecond, the name, each parameter in order (texts quoted with \" \\ and control characters
+/// escaped, numbers in invariant form), then whether a collector has taken it (<c>[delivered TIME]</c>)
+/// or not yet (<c>[waiting]</c>); the standard login event is marked as such. The user properties follow,
+/// one a line (<c>user property level="7" set TIME  [waiting]</c>), and a last line counts what was
+/// delivered and what waits. Meant for the desktop option <c>--list-events</c> (with <c>--data-dir</c>
+/// choosing the database).
 /// </summary>
 public static class AnalyticsEventList
 {
@@ -23,9 +26,11 @@ public static class AnalyticsEventList
         }
 
         IReadOnlyList<RecordedAnalyticsEvent> events;
+        IReadOnlyList<RecordedUserProperty> properties;
         try
         {
             events = AnalyticsEventTable.ReadAll(databasePath);
+            properties = UserPropertyTable.ReadAll(databasePath);
         }
         catch (Exception e) when (e is SqliteException or System.Text.Json.JsonException or FormatException)
         {
@@ -38,13 +43,21 @@ public static class AnalyticsEventList
             output.WriteLine(Format(e));
         }
 
+        foreach (var p in properties)
+        {
+            output.WriteLine(Format(p));
+        }
+
+        output.WriteLine(
+            $"events: {Tally(events.Select(e => e.DeliveredAtUtc))}; " +
+            $"user properties: {Tally(properties.Select(p => p.DeliveredAtUtc))}");
         return 0;
     }
 
     public static string Format(RecordedAnalyticsEvent e)
     {
         var line = new StringBuilder();
-        line.Append(e.LoggedAtUtc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+        line.Append(Time(e.LoggedAtUtc));
         line.Append(' ').Append(e.Name);
         if (e.Kind == AnalyticsEventKind.Login)
         {
@@ -63,6 +76,27 @@ public static class AnalyticsEventList
             }
         }
 
-        return line.ToString();
+        return AppendDelivery(line, e.DeliveredAtUtc);
     }
+
+    public static string Format(RecordedUserProperty p)
+    {
+        var line = new StringBuilder("user property ");
+        line.Append(p.Name).Append('=');
+        QuotedText.Append(line, p.Value);
+        line.Append(" set ").Append(Time(p.SetAtUtc));
+        return AppendDelivery(line, p.DeliveredAtUtc);
+    }
+
+    private static string AppendDelivery(StringBuilder line, DateTime? deliveredAtUtc) =>
+        line.Append(deliveredAtUtc is DateTime at ? $"  [delivered {Time(at)}]" : "  [waiting]").ToString();
+
+    private static string Tally(IEnumerable<DateTime?> deliveries)
+    {
+        var all = deliveries.ToList();
+        int delivered = all.Count(d => d != null);
+        return $"{delivered} delivered, {all.Count - delivered} waiting";
+    }
+
+    private static string Time(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
 }

@@ -51,7 +51,7 @@ public static class AnalyticsEventTable
     public static void Prepare(SqliteConnection connection)
     {
         Execute(connection, CreateSql);
-        var columns = ColumnNames(connection);
+        var columns = TableColumns.Of(connection, "analytics_events");
         if (!columns.Contains("event_id"))
         {
             Execute(connection, "ALTER TABLE analytics_events ADD COLUMN event_id TEXT;");
@@ -85,7 +85,7 @@ public static class AnalyticsEventTable
         }
 
         // A table from before ids and delivery is read as it is; the game brings it up to date when it next opens it.
-        var columns = ColumnNames(connection);
+        var columns = TableColumns.Of(connection, "analytics_events");
         string select = columns.Contains("delivered_at")
             ? $"SELECT {Columns} FROM analytics_events ORDER BY id;"
             : "SELECT id, name, parameters, logged_at, frame, '', 'Custom', NULL FROM analytics_events ORDER BY id;";
@@ -96,10 +96,9 @@ public static class AnalyticsEventTable
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadUndelivered(SqliteConnection connection, int limit) =>
         Read(connection, $"SELECT {Columns} FROM analytics_events WHERE delivered_at IS NULL ORDER BY id LIMIT $limit;", limit);
 
-    /// <summary>Marks the events of <paramref name="ids"/> (row ids) delivered at <paramref name="utc"/>, in one transaction.</summary>
-    public static void MarkDelivered(SqliteConnection connection, IEnumerable<long> ids, DateTime utc)
+    /// <summary>Marks the events of <paramref name="ids"/> (row ids) delivered at <paramref name="utc"/>, within <paramref name="transaction"/>.</summary>
+    public static void MarkDelivered(SqliteConnection connection, SqliteTransaction transaction, IEnumerable<long> ids, DateTime utc)
     {
-        using var transaction = connection.BeginTransaction();
         using var mark = connection.CreateCommand();
         mark.Transaction = transaction;
         mark.CommandText = "UPDATE analytics_events SET delivered_at = $at WHERE id = $id AND delivered_at IS NULL;";
@@ -110,8 +109,6 @@ public static class AnalyticsEventTable
             id.Value = row;
             mark.ExecuteNonQuery();
         }
-
-        transaction.Commit();
     }
 
     public static string FormatTime(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
@@ -210,21 +207,7 @@ public static class AnalyticsEventTable
         return events;
     }
 
-    private static HashSet<string> ColumnNames(SqliteConnection connection)
-    {
-        using var info = connection.CreateCommand();
-        info.CommandText = "SELECT name FROM pragma_table_info('analytics_events');";
-        using var reader = info.ExecuteReader();
-        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        while (reader.Read())
-        {
-            names.Add(reader.GetString(0));
-        }
-
-        return names;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
+    internal static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
         command.CommandText = sql;

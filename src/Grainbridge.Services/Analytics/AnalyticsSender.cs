@@ -6,11 +6,12 @@ using Microsoft.Data.Sqlite;
 namespace Grainbridge.Services.Analytics;
 
 /// <summary>
-/// Ships the recorded events to a collector, at least once, on a thread of its own. It posts the
-/// oldest undelivered events in batches as JSON (<see cref="WriteBatch"/>) and marks a batch delivered
+/// Ships the recorded events and user properties to a collector, at least once, on a thread of its own.
+/// It posts the oldest undelivered events in batches as JSON (<see cref="WriteBatch"/>), with the user
+/// properties whose latest value is not yet taken beside them, and marks what a post carried delivered
 /// only after the collector answered 2xx, so a kill at any moment loses nothing and marks nothing that
 /// was not taken; a batch posted but not yet marked is posted again later, and the collector drops the
-/// repeat by each event's unique id. While the collector is down, unreachable, slow or refusing, the
+/// repeat by each event's unique id (a property sent twice carries the same value and time). While the collector is down, unreachable, slow or refusing, the
 /// sender waits longer after each failure (doubling up to a cap) and says once that delivery stopped
 /// and once that it resumed. <paramref name="report"/> may be called from the sender's thread.
 /// </summary>
@@ -25,6 +26,7 @@ public sealed class AnalyticsSender : IDisposable
     private readonly SemaphoreSlim _wake = new(0, 1);
     private Task? _loop;
     private long _delivered;
+    private long _deliveredProperties;
     private int _disposed;
 
     public AnalyticsSender(string databasePath, AnalyticsSettings settings, Action<string> report)
@@ -37,6 +39,9 @@ public sealed class AnalyticsSender : IDisposable
 
     /// <summary>Events this sender has seen taken by the collector.</summary>
     public long Delivered => Interlocked.Read(ref _delivered);
+
+    /// <summary>User property values this sender has seen taken by the collector.</summary>
+    public long DeliveredUserProperties => Interlocked.Read(ref _deliveredProperties);
 
     public void Start() => _loop ??= Task.Run(() => RunAsync(_stopping.Token));
 
@@ -78,8 +83,11 @@ public sealed class AnalyticsSender : IDisposable
         _stopping.Dispose();
     }
 
-    /// <summary>The body of one post: <c>{"events":[{"event_id","name","kind","logged_at","frame","parameters":[...]}]}</c>.</summary>
-    public static byte[] WriteBatch(IReadOnlyList<RecordedAnalyticsEvent> events)
+    /// <summary>
+    /// The body of one post: <c>{"events":[{"event_id","name","kind","logged_at","frame","parameters":[...]}],
+    /// "user_properties":[{"name","value","set_at"}]}</c>; either list may be empty.
+    /// </summary>
+    public static byte[] WriteBatch(IReadOnlyList<RecordedAnalyticsEvent> events, IReadOnlyList<RecordedUserProperty> properties)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -96,6 +104,17 @@ public sealed class AnalyticsSender : IDisposable
                 json.WriteNumber("frame", e.Frame);
                 json.WritePropertyName("parameters");
                 AnalyticsEventTable.WriteParameters(json, e.Parameters);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteStartArray("user_properties");
+            foreach (var p in properties)
+            {
+                json.WriteStartObject();
+                json.WriteString("name", p.Name);
+                json.WriteString("value", p.Value);
+                json.WriteString("set_at", AnalyticsEventTable.FormatTime(p.SetAtUtc));
                 json.WriteEndObject();
             }
 
@@ -121,17 +140,17 @@ public sealed class AnalyticsSender : IDisposable
                 {
                     connection ??= OpenExisting();
                     var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
-                    if (batch.Count == 0)
+                    var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize);
+                    if (batch.Count == 0 && properties.Count == 0)
                     {
                         failure = null;
                     }
                     else
                     {
-                        failure = await PostAsync(batch, stop);
+                        failure = await PostAsync(WriteBatch(batch, properties), stop);
                         if (failure == null)
                         {
-                            AnalyticsEventTable.MarkDelivered(connection, batch.Select(e => e.Id), DateTime.UtcNow);
-                            Interlocked.Add(ref _delivered, batch.Count);
+                            MarkDelivered(connection, batch, properties);
                             sentSome = true;
                         }
                     }
@@ -207,12 +226,27 @@ public sealed class AnalyticsSender : IDisposable
         }
     }
 
-    /// <summary>Null when the collector took the batch; otherwise why not.</summary>
-    private async Task<string?> PostAsync(IReadOnlyList<RecordedAnalyticsEvent> batch, CancellationToken stop)
+    /// <summary>What one post carried, marked in one transaction: all of it delivered, or none.</summary>
+    private void MarkDelivered(SqliteConnection connection, IReadOnlyList<RecordedAnalyticsEvent> batch, IReadOnlyList<RecordedUserProperty> properties)
+    {
+        var now = DateTime.UtcNow;
+        using (var transaction = connection.BeginTransaction())
+        {
+            AnalyticsEventTable.MarkDelivered(connection, transaction, batch.Select(e => e.Id), now);
+            UserPropertyTable.MarkDelivered(connection, transaction, properties, now);
+            transaction.Commit();
+        }
+
+        Interlocked.Add(ref _delivered, batch.Count);
+        Interlocked.Add(ref _deliveredProperties, properties.Count);
+    }
+
+    /// <summary>Null when the collector took the body; otherwise why not.</summary>
+    private async Task<string?> PostAsync(byte[] body, CancellationToken stop)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
         timeout.CancelAfter(_settings.PostTimeout);
-        using var content = new ByteArrayContent(WriteBatch(batch));
+        using var content = new ByteArrayContent(body);
         content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         try
         {

@@ -8,7 +8,7 @@ namespace Grainbridge.Services.Analytics;
 /// The analytics service on one machine. Every event is written, with a unique id, its ordered
 /// parameters, the UTC time and the engine frame, to the analytics table of the game's database before
 /// <see cref="LogEvent"/> returns; the standard login event is recorded the same way under its own
-/// kind, and user properties are kept in their own table. The dependency check answers on the main
+/// kind, and user properties are kept in their own table (and sent beside the events). The dependency check answers on the main
 /// thread through the game's scheduler, as <see cref="AnalyticsSettings"/> says (after a delay, a few
 /// refusals first, or never). With an endpoint, an <see cref="AnalyticsSender"/> ships the events off
 /// the main thread. Everything comes from its <see cref="ServiceContext"/>; the connection is opened at
@@ -89,8 +89,13 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public void LogLoginEvent() => Record(LoginEventName, AnalyticsEventKind.Login, []);
 
-    public void SetUserProperty(string property, string value) =>
-        Write($"User property {property}", connection => UserPropertyTable.Set(connection, property, value, UtcNow()));
+    public void SetUserProperty(string property, string value)
+    {
+        if (Write($"User property {property}", connection => UserPropertyTable.Set(connection, property, value, UtcNow())))
+        {
+            _sender?.Wake();
+        }
+    }
 
     public void Dispose()
     {

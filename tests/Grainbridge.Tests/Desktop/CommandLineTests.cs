@@ -109,7 +109,10 @@ public class CommandLineTests
         int code = Grainbridge.Desktop.Program.Run(["--data-dir", dir.Path, "--list-events"], output, error);
 
         Assert.Equal(0, code);
-        Assert.EndsWith("Level_Start_Classic level=\"3\"", output.ToString().Trim());
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith(" Level_Start_Classic level=\"3\"  [waiting]", lines[0]);
+        Assert.Equal("events: 0 delivered, 1 waiting; user properties: 0 delivered, 0 waiting", lines[1]);
         Assert.Equal("", error.ToString());
     }
 

@@ -44,15 +44,15 @@ public class LevelEventsTests
 
         var listing = new StringWriter();
         Assert.Equal(0, AnalyticsEventList.Print(database, listing, TextWriter.Null));
-        var lines = listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).TakeLast(6);
+        var lines = listing.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).SkipLast(1).TakeLast(6);
         Assert.Equal(new[]
         {
-            "2026-12-23T04:12:10.123Z Level_Start_Challenger level=\"7\"",
-            "2026-12-23T04:12:10.123Z Level_Passed_Challenger level=\"7\" time_play=0",
-            "2026-12-23T04:12:10.123Z Level_Failed_Challenger level=\"-3\" time_play=2.5",
-            "2026-12-23T04:12:10.123Z Level_Start_Classic level=\"12\"",
-            "2026-12-23T04:12:10.123Z Level_Passed_Classic level=\"12\" time_play=0",
-            "2026-12-23T04:12:10.123Z Level_Failed_Classic level=\"12\" time_play=0",
+            "2026-12-23T04:12:10.123Z Level_Start_Challenger level=\"7\"  [waiting]",
+            "2026-12-23T04:12:10.123Z Level_Passed_Challenger level=\"7\" time_play=0  [waiting]",
+            "2026-12-23T04:12:10.123Z Level_Failed_Challenger level=\"-3\" time_play=2.5  [waiting]",
+            "2026-12-23T04:12:10.123Z Level_Start_Classic level=\"12\"  [waiting]",
+            "2026-12-23T04:12:10.123Z Level_Passed_Classic level=\"12\" time_play=0  [waiting]",
+            "2026-12-23T04:12:10.123Z Level_Failed_Classic level=\"12\" time_play=0  [waiting]",
         }, lines);
     }
 
@@ -96,8 +96,9 @@ public class LevelEventsTests
         Assert.Equal(0, AnalyticsEventList.Print(database, listing, TextWriter.Null));
 
         Assert.Equal(
-            "2026-12-23T04:12:10.123Z ad_impression placement=\"say \\\"hi\\\"\\\\now\" odd=\"a\\u0000b\\u000ac\" value=0.0125 bad=NaN\n" +
-            "2026-12-23T04:12:10.123Z ads_Banner_show\n",
+            "2026-12-23T04:12:10.123Z ad_impression placement=\"say \\\"hi\\\"\\\\now\" odd=\"a\\u0000b\\u000ac\" value=0.0125 bad=NaN  [waiting]\n" +
+            "2026-12-23T04:12:10.123Z ads_Banner_show  [waiting]\n" +
+            "events: 0 delivered, 2 waiting; user properties: 0 delivered, 0 waiting\n",
             listing.ToString().Replace("\r\n", "\n"));
     }
 

@@ -114,6 +114,76 @@ public class AnalyticsSenderTests : IDisposable
     }
 
     [Fact]
+    public void UserPropertiesGoBesideTheEventsAndAreMarkedOnlyOnceTheCollectorTakesThem()
+    {
+        using (var service = new LocalAnalyticsService(Context()))
+        {
+            service.LogEvent("ads_Banner_show", []);
+            service.SetUserProperty("level", "7");
+            service.SetUserProperty("mode", "classic");
+        }
+
+        int posts = 0;
+        int markedWhileDown = -1;
+        using var collector = new LocalHttpServer(_ =>
+        {
+            int n = Interlocked.Increment(ref posts);
+            if (n == 2)
+            {
+                markedWhileDown = UserPropertyTable.ReadAll(Database).Count(p => p.DeliveredAtUtc != null);
+            }
+
+            return n <= 2 ? HttpReply.Status(503) : HttpReply.Json("{}");
+        });
+        using var sender = Sender(collector.Address);
+        sender.Start();
+        Assert.True(WaitFor(() => sender.DeliveredUserProperties == 2));
+
+        Assert.Equal(0, markedWhileDown);
+        var stored = UserPropertyTable.ReadAll(Database);
+        Assert.All(stored, p => Assert.NotNull(p.DeliveredAtUtc));
+        var taken = collector.Requests[2];
+        Assert.Single(Events(taken));
+        Assert.Equal(
+            stored.Select(p => (p.Name, p.Value, AnalyticsEventTable.FormatTime(p.SetAtUtc))),
+            Properties(taken).OrderBy(p => p.Name, StringComparer.Ordinal));
+        Assert.Equal(3, collector.Requests.Count);
+
+        // A delivered property set anew waits again, and goes alone.
+        using (var service = new LocalAnalyticsService(Context()))
+        {
+            service.SetUserProperty("level", "8");
+        }
+
+        Assert.True(WaitFor(() => sender.DeliveredUserProperties == 3));
+        Assert.Equal([("level", "8")], Properties(collector.Requests[^1]).Select(p => (p.Name, p.Value)));
+        Assert.All(UserPropertyTable.ReadAll(Database), p => Assert.NotNull(p.DeliveredAtUtc));
+    }
+
+    [Fact]
+    public void APropertySetAgainWhileItsPostIsOnTheWayIsSentAgainWithTheNewValue()
+    {
+        using var service = new LocalAnalyticsService(Context());
+        service.SetUserProperty("level", "7");
+        var firstPost = new TaskCompletionSource<HttpReply>();
+        int posts = 0;
+        using var collector = new LocalHttpServer(_ =>
+            Interlocked.Increment(ref posts) == 1 ? HttpReply.After(firstPost.Task) : HttpReply.Json("{}"));
+        using var sender = Sender(collector.Address);
+
+        sender.Start();
+        Assert.True(WaitFor(() => collector.Requests.Count == 1));
+        service.SetUserProperty("level", "8");
+        firstPost.SetResult(HttpReply.Json("{}"));
+        Assert.True(WaitFor(() => sender.DeliveredUserProperties == 2));
+
+        Assert.Equal([("level", "7"), ("level", "8")], collector.Requests.SelectMany(Properties).Select(p => (p.Name, p.Value)));
+        Assert.Empty(Events(collector.Requests[1]));
+        var stored = Assert.Single(UserPropertyTable.ReadAll(Database));
+        Assert.Equal(("8", true), (stored.Value, stored.DeliveredAtUtc != null));
+    }
+
+    [Fact]
     public void ASenderThatStartsBeforeTheStoreExistsLeavesTheFileToTheGameAndSendsOnceItIsThere()
     {
         using var collector = new LocalHttpServer(request =>
@@ -161,6 +231,20 @@ public class AnalyticsSenderTests : IDisposable
         {
             _received.AddOrUpdate(e.GetProperty("event_id").GetString()!, 1, (_, n) => n + 1);
         }
+    }
+
+    private static List<string> Events(HttpRequestSeen request)
+    {
+        using var body = JsonDocument.Parse(request.Body);
+        return body.RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("event_id").GetString()!).ToList();
+    }
+
+    private static List<(string Name, string Value, string SetAt)> Properties(HttpRequestSeen request)
+    {
+        using var body = JsonDocument.Parse(request.Body);
+        return body.RootElement.GetProperty("user_properties").EnumerateArray()
+            .Select(p => (p.GetProperty("name").GetString()!, p.GetProperty("value").GetString()!, p.GetProperty("set_at").GetString()!))
+            .ToList();
     }
 
     private AnalyticsSender Sender(Uri endpoint) => new(Database, new AnalyticsSettings

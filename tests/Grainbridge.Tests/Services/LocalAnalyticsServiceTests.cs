@@ -63,26 +63,79 @@ public class LocalAnalyticsServiceTests : IDisposable
 
         var listing = new StringWriter();
         AnalyticsEventList.Print(Database, listing, TextWriter.Null);
-        Assert.Contains("login (standard login event)\n", listing.ToString().Replace("\r\n", "\n"));
-        Assert.Contains("login by=\"game\"", listing.ToString());
+        Assert.Contains("login (standard login event)  [waiting]\n", listing.ToString().Replace("\r\n", "\n"));
+        Assert.Contains("login by=\"game\"  [waiting]", listing.ToString());
 
+        Assert.Equal(
+            [("favourite_mode", "challenge"), ("level", "7")],
+            UserPropertyTable.ReadAll(Database).Select(p => (p.Name, p.Value)));
+    }
+
+    [Fact]
+    public void TheListingTellsDeliveredFromWaitingForEventsAndUserPropertiesAndCountsThem()
+    {
+        var loggedAt = new DateTime(2026, 12, 23, 4, 12, 10, 123, DateTimeKind.Utc);
+        var deliveredAt = new DateTime(2026, 12, 23, 4, 12, 11, 500, DateTimeKind.Utc);
+        using (var service = new LocalAnalyticsService(new ServiceContext(_engine.Runtime, _dir.Path, seed: 1), () => loggedAt))
+        {
+            service.LogEvent("Level_Start_Classic", [AnalyticsParameter.OfText("level", "3")]);
+            service.LogEvent("ads_Banner_show", []);
+            service.SetUserProperty("mode", "classic \"fast\"");
+            service.SetUserProperty("level", "7");
+        }
+
+        using (var connection = GameDatabase.Open(Database))
+        using (var transaction = connection.BeginTransaction())
+        {
+            var first = AnalyticsEventTable.ReadUndelivered(connection, 1);
+            AnalyticsEventTable.MarkDelivered(connection, transaction, first.Select(e => e.Id), deliveredAt);
+            var level = UserPropertyTable.ReadUndelivered(connection, 10).Where(p => p.Name == "level");
+            UserPropertyTable.MarkDelivered(connection, transaction, level, deliveredAt);
+            transaction.Commit();
+        }
+
+        var listing = new StringWriter();
+        Assert.Equal(0, AnalyticsEventList.Print(Database, listing, TextWriter.Null));
+
+        Assert.Equal(
+            "2026-12-23T04:12:10.123Z Level_Start_Classic level=\"3\"  [delivered 2026-12-23T04:12:11.500Z]\n" +
+            "2026-12-23T04:12:10.123Z ads_Banner_show  [waiting]\n" +
+            "user property level=\"7\" set 2026-12-23T04:12:10.123Z  [delivered 2026-12-23T04:12:11.500Z]\n" +
+            "user property mode=\"classic \\\"fast\\\"\" set 2026-12-23T04:12:10.123Z  [waiting]\n" +
+            "events: 1 delivered, 1 waiting; user properties: 1 delivered, 1 waiting\n",
+            listing.ToString().Replace("\r\n", "\n"));
+    }
+
+    [Fact]
+    public void AUserPropertyTableFromBeforeDeliveryKeepsItsValuesAndLeavesThemToBeSent()
+    {
+        WriteAsAnEarlierVersionDid(
+            "CREATE TABLE analytics_user_properties (name TEXT PRIMARY KEY NOT NULL, value TEXT NOT NULL, set_at TEXT NOT NULL);" +
+            "INSERT INTO analytics_user_properties VALUES ('level', '7', '2026-12-01T10:00:00.0000000Z');" +
+            "INSERT INTO analytics_user_properties VALUES ('mode', 'classic', '2026-12-01T10:01:00.0000000Z');");
+
+        // Read as it is, before the game has brought it up to date.
+        Assert.All(UserPropertyTable.ReadAll(Database), p => Assert.Null(p.DeliveredAtUtc));
+
+        using (var service = Service())
+        {
+            service.SetUserProperty("mode", "challenge");
+        }
+
+        Assert.Equal(
+            [("level", "7", (DateTime?)null), ("mode", "challenge", null)],
+            UserPropertyTable.ReadAll(Database).Select(p => (p.Name, p.Value, p.DeliveredAtUtc)));
         using var connection = GameDatabase.Open(Database);
-        Assert.Equal(new Dictionary<string, string> { ["favourite_mode"] = "challenge", ["level"] = "7" }, UserPropertyTable.ReadAll(connection));
+        Assert.Equal(["level", "mode"], UserPropertyTable.ReadUndelivered(connection, 10).Select(p => p.Name));
     }
 
     [Fact]
     public void AnEventTableFromBeforeIdsAndDeliveryKeepsItsEventsGivesThemIdsAndLeavesThemToBeSent()
     {
-        using (var old = new SqliteConnection($"Data Source={Database};Pooling=False"))
-        {
-            old.Open();
-            using var create = old.CreateCommand();
-            create.CommandText =
-                "CREATE TABLE analytics_events (id INTEGER PRIMARY KEY, name TEXT NOT NULL, parameters TEXT NOT NULL, logged_at TEXT NOT NULL, frame INTEGER NOT NULL);" +
-                "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Start_Classic', '[{\"key\":\"level\",\"text\":\"3\"}]', '2026-12-01T10:00:00.0000000Z', 5);" +
-                "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Failed_Classic', '[]', '2026-12-01T10:05:00.0000000Z', 900);";
-            create.ExecuteNonQuery();
-        }
+        WriteAsAnEarlierVersionDid(
+            "CREATE TABLE analytics_events (id INTEGER PRIMARY KEY, name TEXT NOT NULL, parameters TEXT NOT NULL, logged_at TEXT NOT NULL, frame INTEGER NOT NULL);" +
+            "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Start_Classic', '[{\"key\":\"level\",\"text\":\"3\"}]', '2026-12-01T10:00:00.0000000Z', 5);" +
+            "INSERT INTO analytics_events (name, parameters, logged_at, frame) VALUES ('Level_Failed_Classic', '[]', '2026-12-01T10:05:00.0000000Z', 900);");
 
         Assert.Equal(["Level_Start_Classic", "Level_Failed_Classic"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
 
@@ -115,6 +168,16 @@ public class LocalAnalyticsServiceTests : IDisposable
 
         Assert.Contains(_engine.Runtime.Log.Lines, l => l.Text.StartsWith("Analytics event lost_table was not recorded in " + Database, StringComparison.Ordinal));
         Assert.Equal(["after"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
+    }
+
+    /// <summary>Runs <paramref name="sql"/> on the database file directly, as a game from before delivery left it.</summary>
+    private void WriteAsAnEarlierVersionDid(string sql)
+    {
+        using var old = new SqliteConnection($"Data Source={Database};Pooling=False");
+        old.Open();
+        using var command = old.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     private LocalAnalyticsService Service(AnalyticsSettings? settings = null) =>
