@@ -8,35 +8,42 @@ namespace Grainbridge.Desktop.Platform;
 /// </summary>
 internal static unsafe class X11Probe
 {
+    // Xlib stays loaded once found: the window that follows uses it anyway, and unloading and
+    // reloading it around every probe only gives its start-up more chances to go wrong.
+    private static readonly Lazy<(nint Open, nint Close)?> Exports = new(FindExports);
+
     /// <summary>True or false when Xlib answered; null when there is no Xlib to ask.</summary>
     public static bool? CanOpenDisplay()
     {
-        if (!OperatingSystem.IsLinux()
-            || !NativeLibrary.TryLoad("libX11.so.6", out nint library))
+        if (!OperatingSystem.IsLinux() || Exports.Value is not var (open, close))
         {
             return null;
         }
 
-        try
+        nint display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0)
         {
-            if (!NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open)
-                || !NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
-            {
-                return null;
-            }
-
-            nint display = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (display == 0)
-            {
-                return false;
-            }
-
-            ((delegate* unmanaged<nint, int>)close)(display);
-            return true;
+            return false;
         }
-        finally
+
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return true;
+    }
+
+    private static (nint Open, nint Close)? FindExports()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out nint library))
         {
-            NativeLibrary.Free(library);
+            return null;
         }
+
+        if (NativeLibrary.TryGetExport(library, "XOpenDisplay", out nint open)
+            && NativeLibrary.TryGetExport(library, "XCloseDisplay", out nint close))
+        {
+            return (open, close);
+        }
+
+        NativeLibrary.Free(library);
+        return null;
     }
 }
