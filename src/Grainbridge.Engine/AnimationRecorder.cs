@@ -5,7 +5,10 @@ public readonly record struct TriggerFired(GameObject Target, string Trigger, lo
 /// <summary>Every named animation trigger fired, in order (tests read it; hosts may listen).</summary>
 public sealed class AnimationRecorder
 {
-    private readonly List<TriggerFired> _fired = new();
+    private const int Kept = 4096;
+
+    // Room for all it keeps from the start: growing it would be garbage in the frames of play that fire triggers.
+    private readonly List<TriggerFired> _fired = new(Kept);
 
     public IReadOnlyList<TriggerFired> Fired => _fired;
 
@@ -16,9 +19,9 @@ public sealed class AnimationRecorder
 
     internal void Record(TriggerFired fired)
     {
-        if (_fired.Count >= 4096)
+        if (_fired.Count >= Kept)
         {
-            _fired.RemoveRange(0, 2048);
+            _fired.RemoveRange(0, Kept / 2);
         }
 
         _fired.Add(fired);

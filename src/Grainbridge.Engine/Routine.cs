@@ -21,7 +21,7 @@ public sealed class Routine
 
     internal IEnumerator Steps { get; }
 
-    internal long StartFrame { get; }
+    internal long StartFrame { get; private set; }
 
     internal double ResumeAtGameTime { get; set; } = double.NaN;
 
@@ -34,4 +34,14 @@ public sealed class Routine
     public void Stop() => IsFinished = true;
 
     internal void Finish() => IsFinished = true;
+
+    internal void Reopen(long startFrame)
+    {
+        StartFrame = startFrame;
+        IsFinished = false;
+        ResumeAtGameTime = double.NaN;
+        ResumeAtRealTime = double.NaN;
+        ResumeWhen = null;
+        WaitingFor = null;
+    }
 }

@@ -26,15 +26,35 @@ public sealed class RoutineScheduler
 
     internal Routine Start(Component owner, IEnumerator steps, string? name)
     {
-        var routine = new Routine(owner, steps, name, _runtime.Clock.FrameCount);
+        return Launch(new Routine(owner, steps, name, _runtime.Clock.FrameCount), listed: false);
+    }
+
+    /// <summary>
+    /// Runs a routine again from the first step of its (already reset) steps, as if started anew: an
+    /// effect that plays often reuses one routine instead of leaving one behind each time.
+    /// </summary>
+    internal Routine Restart(Routine routine)
+    {
+        routine.Reopen(_runtime.Clock.FrameCount);
+        // One still listed keeps its place; its start frame keeps this frame's pass from resuming it.
+        return Launch(routine, listed: _routines.Contains(routine));
+    }
+
+    private Routine Launch(Routine routine, bool listed)
+    {
+        var owner = routine.Owner;
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
-            _runtime.Log.Warning($"Routine {name ?? steps.GetType().Name} not started: {owner.GameObject.Name} is inactive");
+            _runtime.Log.Warning($"Routine {routine.Name ?? routine.Steps.GetType().Name} not started: {owner.GameObject.Name} is inactive");
             routine.Finish();
             return routine;
         }
 
-        _routines.Add(routine);
+        if (!listed)
+        {
+            _routines.Add(routine);
+        }
+
         Advance(routine);
         return routine;
     }

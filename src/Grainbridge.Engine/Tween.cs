@@ -20,11 +20,11 @@ public sealed class Tween
 
     public object Target { get; }
 
-    public float From { get; }
+    public float From { get; private set; }
 
-    public float To { get; }
+    public float To { get; private set; }
 
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public bool RealTime { get; }
 
@@ -39,6 +39,17 @@ public sealed class Tween
     {
         _then = next;
         return this;
+    }
+
+    /// <summary>Starts again from where its target stands now, with no follow-up.</summary>
+    internal void Restart(float to, float duration)
+    {
+        From = _get();
+        To = to;
+        Duration = duration;
+        Elapsed = 0;
+        IsFinished = false;
+        _then = null;
     }
 
     internal void Advance(float dt)

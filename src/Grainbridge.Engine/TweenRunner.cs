@@ -24,6 +24,22 @@ public sealed class TweenRunner
     public Tween Scale(GameObject target, float to, float duration, bool realTime = false) =>
         Add(new Tween(target, () => target.LocalScale.X, v => target.LocalScale = new Vector3(v, v, v), to, duration, realTime));
 
+    /// <summary>
+    /// Runs a tween again, from where its target stands now to <paramref name="to"/>, keeping its target
+    /// and time base: an effect that plays often reuses one tween instead of leaving one behind each time.
+    /// </summary>
+    public Tween Replay(Tween tween, float to, float duration)
+    {
+        tween.Restart(to, duration);
+        // Still listed when it is running, was killed this frame, or restarts itself from its own follow-up.
+        if (!_tweens.Contains(tween))
+        {
+            _tweens.Add(tween);
+        }
+
+        return tween;
+    }
+
     /// <summary>Stops every running tween of a target without completing it.</summary>
     public void Kill(object target)
     {

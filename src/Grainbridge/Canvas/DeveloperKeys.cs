@@ -27,11 +27,9 @@ public class DeveloperKeys : Component
             panel.SetActive(true);
         }
 
-        if (Input.GetKeyDown(Key.F7) && BreakAd is { } popup && !popup.GameObject.ActiveSelf)
+        if (Input.GetKeyDown(Key.F7) && BreakAd is { GameObject.ActiveSelf: false })
         {
-            Debug.Log(BreakAdLog);
-            popup.Close_Popup_BreakAd = () => popup.GameObject.SetActive(false);
-            popup.GameObject.SetActive(true);
+            OpenBreakAd(BreakAd);
         }
 
         if (Input.GetKeyDown(Key.F8) && API.Instance is { MediationManager: not null })
@@ -45,5 +43,13 @@ public class DeveloperKeys : Component
             Debug.Log(OfflinePanelLog);
             offline.SetActive(true);
         }
+    }
+
+    // Its own method: a closure over a local of Update would be allocated on every frame, key or not.
+    private static void OpenBreakAd(Popup_BreakAd popup)
+    {
+        Debug.Log(BreakAdLog);
+        popup.Close_Popup_BreakAd = () => popup.GameObject.SetActive(false);
+        popup.GameObject.SetActive(true);
     }
 }
