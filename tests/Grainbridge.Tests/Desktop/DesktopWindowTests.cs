@@ -36,6 +36,18 @@ public class DesktopWindowTests
     }
 
     [SkippableFact]
+    public void TheDisplayProbeAnswersTheSameEveryTimeInARow()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+
+        // A virtual X server resets when its last client leaves and refuses connections meanwhile: a
+        // probe that let go of its connection failed a few times in two hundred.
+        var answers = Enumerable.Range(0, 200).Select(_ => DisplayCheck.HasDisplay()).ToList();
+
+        Assert.All(answers, Assert.True);
+    }
+
+    [SkippableFact]
     public void AnUnusableDataDirectoryIsOneMessageAndExitCode2BeforeAnyWindowOpens()
     {
         Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
