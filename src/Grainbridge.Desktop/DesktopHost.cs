@@ -133,6 +133,11 @@ public static class DesktopHost
                 return ExitStartupFailed;
             }
 
+            if (!GlfwMouseButtons.Installed)
+            {
+                runtime.Log.Warning("Mouse buttons are read once a frame: the window library's button callback could not be hooked, so a click shorter than a frame may be lost.");
+            }
+
             exitCode = new DesktopLoop(runtime, window, device, gamepad, options, input, output, error).Run();
         }
 

@@ -36,7 +36,7 @@ public sealed class DebugLog : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _lines.Add(new LogLine(LogLevel.Warning, $"Log file {filePath} cannot be written: {e.Message}", 0));
+            Notice($"Log file {filePath} cannot be written: {e.Message}");
         }
     }
 
@@ -83,10 +83,15 @@ public sealed class DebugLog : IDisposable
         catch (IOException e)
         {
             CloseFile();
-            string notice = $"Log file {_filePath} cannot be written any more: {e.Message}";
-            _lines.Add(new LogLine(LogLevel.Warning, notice, 0));
-            Console.Error.WriteLine(notice);
+            Notice($"Log file {_filePath} cannot be written any more: {e.Message}");
         }
+    }
+
+    /// <summary>A fault of the log itself: kept in memory and said on standard error, since the file cannot carry it.</summary>
+    private void Notice(string text)
+    {
+        _lines.Add(new LogLine(LogLevel.Warning, text, 0));
+        Console.Error.WriteLine(text);
     }
 
     private void CloseFile()

@@ -1,4 +1,5 @@
 using Grainbridge.Engine;
+using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;
 
@@ -16,5 +17,28 @@ public class DebugLogTests
 
         Assert.Equal(new[] { "first", "second" }, log.Lines.Where(l => !l.Text.StartsWith("Log file")).Select(l => l.Text));
         Assert.Single(log.Lines, l => l.Text.StartsWith("Log file /dev/full cannot be written any more"));
+    }
+
+    [Fact]
+    public void ALogFileThatCannotBeOpenedIsSaidOnStandardErrorAndLoggingGoesOnInMemory()
+    {
+        using var dir = new TempDirectory();
+        string path = Path.Combine(dir.Path, "missing", "grainbridge.log");
+        var error = new StringWriter();
+        var standardError = Console.Error;
+        Console.SetError(error);
+        try
+        {
+            using var log = new DebugLog(path);
+            log.Info("still kept");
+
+            Assert.Contains(log.Lines, l => l.Text == "still kept");
+        }
+        finally
+        {
+            Console.SetError(standardError);
+        }
+
+        Assert.StartsWith($"Log file {path} cannot be written: ", error.ToString());
     }
 }
