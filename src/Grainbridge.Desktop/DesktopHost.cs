@@ -103,7 +103,7 @@ public static class DesktopHost
                     Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
                     RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
                     Mediation = AdNetwork(context, options),
-                    Reachability = new MachineReachability(options.ReachabilityFile),
+                    Reachability = new MachineReachability(options.ReachabilityFile, log: context.Log),
                     HostLookup = new DnsHostLookup(),
                     Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
                 },

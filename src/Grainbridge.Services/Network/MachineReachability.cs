@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.Network;
@@ -7,17 +8,21 @@ namespace Grainbridge.Services.Network;
 /// The machine's reachability: reachable by the local-area network when a network interface other
 /// than loopback is up. A person can override it while the game runs through a switch file holding
 /// one word, <c>offline</c>, <c>online</c> or <c>auto</c> (or absent: auto); it is read at each ask.
-/// Asking sends no traffic.
+/// A switch file that cannot be read or holds another word counts as auto, and the log says so once
+/// for each such state. Asking sends no traffic.
 /// </summary>
 public sealed class MachineReachability : IReachability
 {
     private readonly string? _switchFile;
     private readonly Func<bool> _interfaceUp;
+    private readonly DebugLog? _log;
+    private string? _lastProblem;
 
-    public MachineReachability(string? switchFile, Func<bool>? interfaceUp = null)
+    public MachineReachability(string? switchFile, Func<bool>? interfaceUp = null, DebugLog? log = null)
     {
         _switchFile = switchFile;
         _interfaceUp = interfaceUp ?? AnyInterfaceUp;
+        _log = log;
     }
 
     public NetworkReachability Current => Override() switch
@@ -34,14 +39,35 @@ public sealed class MachineReachability : IReachability
             return "auto";
         }
 
+        string word;
         try
         {
-            return File.Exists(_switchFile) ? File.ReadAllText(_switchFile).Trim().ToLowerInvariant() : "auto";
+            word = File.Exists(_switchFile) ? File.ReadAllText(_switchFile).Trim().ToLowerInvariant() : "auto";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return "auto";
+            return Problem($"the reachability file {_switchFile} cannot be read ({e.Message}); the network interfaces decide");
         }
+
+        if (word is "offline" or "online" or "auto")
+        {
+            _lastProblem = null;
+            return word;
+        }
+
+        return Problem($"the reachability file {_switchFile} holds \"{PrintableText.Escape(word)}\", not offline, online or auto; the network interfaces decide");
+    }
+
+    /// <summary>Auto, said once for as long as the same problem lasts (the file is read at every ask).</summary>
+    private string Problem(string text)
+    {
+        if (text != _lastProblem)
+        {
+            _lastProblem = text;
+            _log?.Warning($"Reachability: {text}");
+        }
+
+        return "auto";
     }
 
     private static bool AnyInterfaceUp()

@@ -1,3 +1,4 @@
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Network;
 using Grainbridge.Tests.Support;
@@ -36,6 +37,25 @@ public class NetworkCheckTests
 
         File.WriteAllText(file, "offline");
         Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+    }
+
+    [Fact]
+    public void AnUnknownWordCountsAsAutoAndIsLoggedOnceWhileItStays()
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("reachability");
+        var log = new DebugLog();
+        var reachability = new MachineReachability(file, () => false, log);
+
+        File.WriteAllText(file, "ofline");
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+        File.WriteAllText(file, "online");
+        Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, reachability.Current);
+        File.WriteAllText(file, "ofline");
+        Assert.Equal(NetworkReachability.NotReachable, reachability.Current);
+
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("holds \"ofline\"")));
     }
 
     [Theory]
