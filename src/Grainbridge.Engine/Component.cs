@@ -13,6 +13,7 @@ public abstract class Component
     private bool _enabled = true;
     private bool _awoken;
     private bool _enableCalled;
+    private Func<bool>? _holdWhile;
 
     public GameObject GameObject { get; private set; } = null!;
 
@@ -21,6 +22,12 @@ public abstract class Component
     internal long CreationOrder { get; set; }
 
     internal bool IsDestroyed { get; private set; }
+
+    /// <summary>Held when the frame began (see <see cref="HoldWhile"/>).</summary>
+    internal bool HeldAtFrameStart { get; private set; }
+
+    /// <summary>Held still this frame: no per-frame call, no routine of its resumes.</summary>
+    internal bool IsHeld => _holdWhile != null && (HeldAtFrameStart || _holdWhile());
 
     public bool Enabled
     {
@@ -105,6 +112,27 @@ public abstract class Component
     public void StopRoutine(string name) => Runtime.Routines.StopByName(this, name);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
+
+    /// <summary>
+    /// Holds this component still while <paramref name="condition"/> is true: it gets no per-frame call
+    /// and none of its routines resumes, so when the hold ends it goes on from the same frame, with
+    /// nothing counted meanwhile. The condition is read at the start of every frame, before the input
+    /// is handed out, and again at the component's turn: a hold that begins during a frame counts at
+    /// once, and one that ends during a frame still covers the rest of it, so the key or click that
+    /// ended it reaches nothing beneath. Null lifts the hold.
+    /// </summary>
+    public void HoldWhile(Func<bool>? condition)
+    {
+        _holdWhile = condition;
+        HeldAtFrameStart = false;
+        if (condition != null)
+        {
+            Runtime.RegisterHold(this);
+        }
+    }
+
+    /// <summary>Reads the hold's condition for the frame that begins.</summary>
+    internal void SampleHold() => HeldAtFrameStart = _holdWhile != null && _holdWhile();
 
     internal void Attach(GameObject owner)
     {

@@ -18,6 +18,7 @@ public sealed class EngineRuntime : IDisposable
     private Component[] _updatePass = new Component[64];
     private Component[] _guiPass = new Component[64];
     private readonly List<IDisposable> _ownedResources = new();
+    private readonly List<Component> _holdable = new();
     private long _componentCounter;
 
     public EngineRuntime(EngineOptions options)
@@ -100,6 +101,7 @@ public sealed class EngineRuntime : IDisposable
         // A covered frame is no game frame: only the platform layer runs (see PlatformLayer).
         bool covered = Platform.IsCovered;
         Clock.BeginFrame(realDelta, gameTimeStands: covered);
+        SampleHolds();
         Input.Begin(input, Screen);
         Events.ProcessPointer(onlyPlatform: covered);
         RunUpdates(covered);
@@ -134,9 +136,17 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
+    /// <summary>
+    /// Counts the focus and pause broadcasts, each numbered before its first listener hears it: what a
+    /// listener did during the one now running can be told from what was there before, whatever the
+    /// order in which the listeners hear it.
+    /// </summary>
+    public long LifecycleRound { get; private set; }
+
     /// <summary>Tells every component; losing focus also checkpoints the settings, as the game may not come back.</summary>
     public void NotifyFocus(bool hasFocus)
     {
+        LifecycleRound++;
         if (!hasFocus)
         {
             Settings.Save();
@@ -154,6 +164,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells every component; going to the background also checkpoints the settings.</summary>
     public void NotifyPause(bool paused)
     {
+        LifecycleRound++;
         if (paused)
         {
             Settings.Save();
@@ -215,11 +226,20 @@ public sealed class EngineRuntime : IDisposable
 
     internal void Register(GameObject o) => _objects.Add(o);
 
+    internal void RegisterHold(Component c)
+    {
+        if (!_holdable.Contains(c))
+        {
+            _holdable.Add(c);
+        }
+    }
+
     internal void Unregister(GameObject o)
     {
         _objects.Remove(o);
         _components.RemoveAll(c => c.GameObject == o);
         _pendingStart.RemoveAll(c => c.GameObject == o);
+        _holdable.RemoveAll(c => c.GameObject == o);
     }
 
     internal void RegisterComponent(Component c)
@@ -286,7 +306,7 @@ public sealed class EngineRuntime : IDisposable
         {
             var c = _updatePass[i];
             _updatePass[i] = null!;
-            if (c.Started && c.IsActiveAndEnabled && (!onlyPlatform || Platform.Owns(c.GameObject)))
+            if (c.Started && c.IsActiveAndEnabled && !c.IsHeld && (!onlyPlatform || Platform.Owns(c.GameObject)))
             {
                 if (RethrowExceptions)
                 {
@@ -301,6 +321,15 @@ public sealed class EngineRuntime : IDisposable
     }
 
     private Component[] SnapshotComponents() => _components.ToArray();
+
+    /// <summary>Reads every hold for the frame that begins; a condition that fails counts as no hold and is logged.</summary>
+    private void SampleHolds()
+    {
+        for (int i = 0; i < _holdable.Count; i++)
+        {
+            Invoke(_holdable[i], static (comp, _) => comp.SampleHold(), 0);
+        }
+    }
 
     /// <summary>Copies the components into a reused buffer, so that a pass may add or remove components.</summary>
     private int Snapshot(ref Component[] buffer)

@@ -10,4 +10,7 @@ public readonly record struct LayoutRect(float X, float Y, float Width, float He
     public Vector2 Center => new(X + Width / 2, Y + Height / 2);
 
     public bool Contains(Vector2 p) => p.X >= X && p.X < Right && p.Y >= Y && p.Y < Bottom;
+
+    /// <summary>Do the two share any area (edges that only touch do not)?</summary>
+    public bool Overlaps(LayoutRect other) => X < other.Right && other.X < Right && Y < other.Bottom && other.Y < Bottom;
 }

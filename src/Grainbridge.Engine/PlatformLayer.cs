@@ -7,7 +7,11 @@ namespace Grainbridge.Engine;
 /// <para>
 /// <see cref="Root"/> is a canvas of order <see cref="SortingOrder"/>, above every canvas of the game
 /// (the transition overlay's 999 included), kept across scene loads; hosts draw and hit-test it like
-/// any canvas. Screens are its children, later siblings on top.
+/// any canvas. Screens are its children, later siblings on top. <see cref="ViewRoot"/> is a second
+/// canvas, of order <see cref="ViewSortingOrder"/>, for the platform's views that sit among the game's
+/// own canvases rather than over all of them (banners, rectangles): above the game's screens and
+/// panels, below what the game opens above such views and below the transition overlay, so the
+/// overlay's sign is never hidden (the whole stack: docs/architecture.md).
 /// </para>
 /// <para>
 /// Covering: a screen calls <see cref="Cover"/> when it opens and <see cref="Uncover"/> when it closes;
@@ -27,8 +31,12 @@ public sealed class PlatformLayer
     /// <summary>The root canvas's sorting order, far above the game's own canvases.</summary>
     public const int SortingOrder = 30_000;
 
+    /// <summary>The views' canvas order: above the game's panels, below its modal panels and the overlay at 999.</summary>
+    public const int ViewSortingOrder = 950;
+
     private readonly EngineRuntime _runtime;
     private GameObject? _root;
+    private GameObject? _viewRoot;
     private int _covers;
 
     internal PlatformLayer(EngineRuntime runtime)
@@ -38,7 +46,10 @@ public sealed class PlatformLayer
     }
 
     /// <summary>The interface root of the platform's screens, made at first use.</summary>
-    public GameObject Root => _root is { IsDestroyed: false } ? _root : _root = MakeRoot();
+    public GameObject Root => _root is { IsDestroyed: false } ? _root : _root = MakeRoot("PlatformRoot", SortingOrder);
+
+    /// <summary>The interface root of the platform's views among the game's canvases, made at first use.</summary>
+    public GameObject ViewRoot => _viewRoot is { IsDestroyed: false } ? _viewRoot : _viewRoot = MakeRoot("PlatformViews", ViewSortingOrder);
 
     /// <summary>Runs every frame, covered or not: the platform's own countdowns and latencies.</summary>
     public ActionScheduler Scheduler { get; }
@@ -71,17 +82,17 @@ public sealed class PlatformLayer
         }
     }
 
-    /// <summary>Is the object part of the platform layer (under <see cref="Root"/>)?</summary>
+    /// <summary>Is the object part of the platform layer (under <see cref="Root"/> or <see cref="ViewRoot"/>)?</summary>
     public bool Owns(GameObject o)
     {
-        if (_root == null)
+        if (_root == null && _viewRoot == null)
         {
             return false;
         }
 
         for (var node = o; node != null; node = node.Parent)
         {
-            if (node == _root)
+            if (node == _root || node == _viewRoot)
             {
                 return true;
             }
@@ -90,15 +101,15 @@ public sealed class PlatformLayer
         return false;
     }
 
-    private GameObject MakeRoot()
+    private static GameObject MakeRoot(string name, int sortingOrder)
     {
-        var root = new GameObject("PlatformRoot")
+        var root = new GameObject(name)
         {
             LocalPosition = ScreenInfo.ReferenceSize / 2,
             Size = ScreenInfo.ReferenceSize,
         };
         root.MarkKeepAcrossSceneLoads();
-        root.AddComponent<Canvas>().SortingOrder = SortingOrder;
+        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
         return root;
     }
 }

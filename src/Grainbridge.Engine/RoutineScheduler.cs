@@ -4,7 +4,8 @@ namespace Grainbridge.Engine;
 
 /// <summary>
 /// Runs timed routines: the first step at once when started, then one resumption per frame
-/// (never in the frame that started it), honouring game-time, real-time and condition waits.
+/// (never in the frame that started it), honouring game-time, real-time and condition waits. A
+/// routine of a held component (see <see cref="Component.HoldWhile"/>) waits out the hold.
 /// </summary>
 public sealed class RoutineScheduler
 {
@@ -96,7 +97,7 @@ public sealed class RoutineScheduler
         {
             var r = _pass[i];
             _pass[i] = null!;
-            if (r.IsFinished || r.StartFrame == frame || (onlyPlatform && !_runtime.Platform.Owns(r.Owner.GameObject)) || !IsDue(r))
+            if (r.IsFinished || r.StartFrame == frame || (onlyPlatform && !_runtime.Platform.Owns(r.Owner.GameObject)) || r.Owner.IsHeld || !IsDue(r))
             {
                 continue;
             }

@@ -4,9 +4,10 @@ namespace Grainbridge.Desktop.Loop;
 
 /// <summary>
 /// Hands the window's focus and minimize changes to the engine, which tells the game and its ad layer.
-/// Losing focus also pauses a running game behind the settings panel, as its pause button does but
-/// without an advert, so the board never runs on while the player is elsewhere; they come back to
-/// the panel and close it to play on. A recorder, when set, hears each change first.
+/// Losing focus or being minimised also pauses a running game behind the settings panel, as its pause
+/// button does but without an advert, so the board never runs on while the player is elsewhere; they
+/// come back to the panel, whichever way they left, and close it to play on. A recorder, when set,
+/// hears each change first.
 /// </summary>
 public sealed class WindowEvents(EngineRuntime runtime) : IWindowEvents
 {
@@ -26,5 +27,9 @@ public sealed class WindowEvents(EngineRuntime runtime) : IWindowEvents
     {
         Recorder?.Pause(paused);
         runtime.NotifyPause(paused);
+        if (paused)
+        {
+            CanvasManager.Instance?.PauseForLostFocus();
+        }
     }
 }

@@ -6,8 +6,8 @@ using Grainbridge.Scenes;
 namespace Grainbridge.Services.Ads;
 
 /// <summary>
-/// Draws the simulated network's banners and medium rectangles as interface nodes under the platform
-/// root: each view is built at its size in density-independent pixels and scaled into layout units,
+/// Draws the simulated network's banners and medium rectangles as interface nodes under the platform's
+/// view root (among the game's canvases, below the transition overlay): each view is built at its size in density-independent pixels and scaled into layout units,
 /// and is placed again every frame, so it follows a move or a window resize. A view shows the house
 /// creative of its unit's latest fill, or a loading line before the first.
 /// </summary>
@@ -70,7 +70,7 @@ public sealed class AdViewDrawing
         }
     }
 
-    /// <summary>The banner's expanded view: a larger card over everything until its close button.</summary>
+    /// <summary>The banner's expanded view: a larger card over the game until its close button (or Escape).</summary>
     public void ShowExpanded(AdViewUnit unit, Action onClosed)
     {
         if (_root() is not { } root)
@@ -87,12 +87,18 @@ public sealed class AdViewDrawing
         Ui.Label(card.GameObject, "ExpandedTag", new Vector2(0, -118), new Vector2(400, 24), HouseCreatives.Tag + " - expanded banner", 16, Muted);
         Ui.Label(card.GameObject, "ExpandedHeadline", new Vector2(0, -40), new Vector2(400, 44), headline, 30, Gold);
         Ui.Label(card.GameObject, "ExpandedLine", new Vector2(0, 10), new Vector2(400, 30), line, 20, Ink);
-        Ui.Button(card.GameObject, "BtnCloseExpandedAd", new Vector2(0, 96), new Vector2(200, 60), "CLOSE", Gold, Color.FromBytes(0x2B, 0x21, 0x08), 26)
+        var close = Ui.Button(card.GameObject, "BtnCloseExpandedAd", new Vector2(0, 96), new Vector2(200, 60), "CLOSE", Gold, Color.FromBytes(0x2B, 0x21, 0x08), 26)
             .OnClick(() =>
             {
-                veil.Destroy();
+                if (veil.IsDestroyed)
+                {
+                    return;
+                }
+
+                veil.Destroy(immediate: true);
                 onClosed();
             });
+        veil.AddComponent<BackKey>().Target = close;
     }
 
     private GameObject Build(GameObject root, AdViewUnit unit, Action onTap)

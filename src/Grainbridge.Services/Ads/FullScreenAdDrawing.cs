@@ -8,8 +8,8 @@ namespace Grainbridge.Services.Ads;
 /// <summary>
 /// Draws a full-screen house advert under the platform root: an opaque page over the whole window with
 /// the network's tag and format, the creative, a "visit" control and a countdown that turns into the
-/// close button. The countdown runs on the platform layer's real-time scheduler, so it ticks while the
-/// game is covered.
+/// close button, which Escape (or a gamepad's B) presses once it shows. The countdown runs on the
+/// platform layer's real-time scheduler, so it ticks while the game is covered.
 /// </summary>
 public sealed class FullScreenAdDrawing
 {
@@ -83,6 +83,7 @@ public sealed class FullScreenAdDrawing
         }
 
         close.OnClick(Close);
+        page.AddComponent<BackKey>().Target = close;
         GameObject? early = null;
         if (closeEarly)
         {

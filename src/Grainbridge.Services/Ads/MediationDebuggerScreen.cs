@@ -8,7 +8,7 @@ namespace Grainbridge.Services.Ads;
 /// <summary>
 /// The simulated network's debugging screen: one line per unit of every format with its state, drawn
 /// under the platform root over the whole window. It covers the game like an advert until its close
-/// button, and its lines are written again every half second of real time while it is open.
+/// button (or Escape), and its lines are written again every half second of real time while it is open.
 /// </summary>
 public sealed class MediationDebuggerScreen
 {
@@ -16,6 +16,9 @@ public sealed class MediationDebuggerScreen
     public const string CloseButtonName = "BtnCloseMediationDebugger";
 
     private const float LineHeight = 24;
+
+    /// <summary>The close button's centre above the layout's foot: its lower edge 88 units up, clear of a 50-unit banner.</summary>
+    private const float CloseButtonLift = 120;
 
     private readonly Func<GameObject> _root;
     private readonly PlatformLayer _platform;
@@ -42,12 +45,19 @@ public sealed class MediationDebuggerScreen
         var half = ScreenInfo.ReferenceSize / 2;
         Ui.Label(page, "DebuggerTitle", new Vector2(0, -half.Y + 40), new Vector2(500, 40), "MEDIATION DEBUGGER - HOUSE NETWORK", 24, Color.FromBytes(0xF2, 0xC9, 0x3A));
         var body = Ui.Label(page, "DebuggerUnits", new Vector2(0, -40), new Vector2(500, 760), "", 17, Color.FromBytes(0xE8, 0xEC, 0xF2), TextAlign.Left);
-        Ui.Button(page, CloseButtonName, new Vector2(0, half.Y - 60), new Vector2(220, 64), "CLOSE", Color.FromBytes(0xF2, 0xC9, 0x3A), Color.FromBytes(0x2B, 0x21, 0x08), 26)
+        // Clear of the banner's strip at the foot of the window, which the page covers.
+        var close = Ui.Button(page, CloseButtonName, new Vector2(0, half.Y - CloseButtonLift), new Vector2(220, 64), "CLOSE", Color.FromBytes(0xF2, 0xC9, 0x3A), Color.FromBytes(0x2B, 0x21, 0x08), 26)
             .OnClick(() =>
             {
-                page.Destroy();
+                if (page.IsDestroyed)
+                {
+                    return;
+                }
+
+                page.Destroy(immediate: true);
                 _platform.Uncover();
             });
+        page.AddComponent<BackKey>().Target = close;
         _open = page;
         _platform.Cover();
         Refresh(body);

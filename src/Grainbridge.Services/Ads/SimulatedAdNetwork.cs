@@ -40,7 +40,7 @@ public sealed class SimulatedAdNetwork : IMediationService
         _interstitial = new SimulatedFullScreenAds(AdFormats.Interstitial, _knobs.Interstitial, context, () => IsInitialized);
         _rewarded = new SimulatedFullScreenAds(AdFormats.Rewarded, _knobs.Rewarded, context, () => IsInitialized);
         _appOpen = new SimulatedFullScreenAds(AdFormats.AppOpen, _knobs.AppOpen, context, () => IsInitialized);
-        var drawing = new AdViewDrawing(() => context.PlatformRoot, context.Screen, densityOf);
+        var drawing = new AdViewDrawing(() => context.PlatformViewRoot, context.Screen, densityOf);
         _banner = new SimulatedAdViews(AdFormats.Banner, BannerSize, _knobs.Banner, context.Scheduler, context.Random, drawing);
         _mrec = new SimulatedAdViews(AdFormats.MRec, MRecSize, _knobs.MRec, context.Scheduler, context.Random, drawing);
         _debugger = new MediationDebuggerScreen(() => context.PlatformRoot, context.Platform, DebuggerLines);

@@ -8,7 +8,7 @@ namespace Grainbridge.Services.Ads;
 /// <summary>
 /// The banner or medium-rectangle units of the simulated network. A unit exists once created; each
 /// load fills (a new house creative) or fails after a latency of real time; a shown unit is drawn as
-/// an interface node under the platform root at its named or custom position, pays its revenue once
+/// an interface node under the platform's view root at its named or custom position, pays its revenue once
 /// per filled creative it displays, and, while the service's auto-refresh is on, reloads every
 /// <see cref="AdViewKnobs.RefreshSeconds"/>. Tapping a view raises the click notification; a banner
 /// then opens its expanded view (expanded notification) until its close button collapses it. Calls for

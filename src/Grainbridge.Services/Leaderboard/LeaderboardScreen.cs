@@ -76,8 +76,11 @@ public sealed class LeaderboardScreen
             y += RowHeight;
         }
 
-        Ui.Button(root, CloseButtonName, Ui.At(270, 860), new Vector2(300, 64), "Done", Tint, Sheet, 28).OnClick(Close);
-        root.AddComponent<LeaderboardScreenKeys>().Close = Close;
+        var done = Ui.Button(root, CloseButtonName, Ui.At(270, 860), new Vector2(300, 64), "Done", Tint, Sheet, 28).OnClick(Close);
+        // The game's menu keys do not reach a screen that covers the game: it answers Escape and Enter itself.
+        var keys = root.AddComponent<BackKey>();
+        keys.Target = done;
+        keys.Keys = new[] { Key.Escape, Key.Enter };
     }
 
     public void Close()

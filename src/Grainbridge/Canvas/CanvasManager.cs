@@ -97,7 +97,7 @@ public class CanvasManager : Component
     }
 
     /// <summary>
-    /// The window lost focus: a game in play pauses behind the settings panel as the settings button
+    /// The window lost focus or was minimised: a game in play pauses behind the settings panel as the settings button
     /// would have it, with no sound and no advert. Anything else (menu, overlay, a panel) already holds
     /// the board still.
     /// </summary>

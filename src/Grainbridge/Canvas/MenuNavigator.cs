@@ -4,14 +4,15 @@ using Grainbridge.Engine;
 namespace Grainbridge;
 
 /// <summary>
-/// Keyboard and gamepad for the menus and panels: arrows move the selection among the visible buttons
-/// of the topmost open screen (by position), Tab steps through them in reading order, Enter or Space
-/// presses the selected one, Escape closes the settings panel. With no such screen open the board has
-/// the keys to itself; Escape then pauses a running game through the settings button, and it opens
-/// the settings over the tap-to-play overlay too. A pointer press hides the selection; the first
-/// Enter or Space after it acts at once, as a dialog's default button does: on the panel's main
-/// button, or on a screen without one (the menu) on the button the pointer last went down on (or
-/// the selection the click hid).
+/// Keyboard and gamepad for the screens, panels and adverts of the <see cref="ScreenStack"/>: only the
+/// topmost open layer hears them. Arrows move the selection among its visible buttons (by position),
+/// Tab steps through them in reading order, Enter or Space presses the selected one, Escape presses
+/// its back or close control once that is shown. A layer that is not modal (the collapsible
+/// rectangle) takes Escape only and lets the other keys through to the layer beneath. With no layer
+/// open the board has the keys to itself; Escape then pauses a running game through the settings
+/// button. A pointer press hides the selection; the first Enter or Space after it acts at once, as a
+/// dialog's default button does: on the layer's main button, or on a layer without one (the menu) on
+/// the button the pointer last went down on (or the selection the click hid).
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -19,20 +20,14 @@ public sealed class MenuNavigator : Component
     private const float RowTolerance = 12f;
 
     private readonly List<Button> _buttons = new();
-    private GameObject? _screen;
+    private ScreenLayer? _layer;
 
-    /// <summary>The screens it serves, topmost first; the first one open is navigated.</summary>
-    public GameObject[] Screens = Array.Empty<GameObject>();
-
-    /// <summary>The settings panel, which Escape closes.</summary>
-    public SettingManager? Settings;
-
-    /// <summary>Each panel's main button, selected as soon as it shows, so that the first Enter presses it.</summary>
-    public (GameObject Screen, Button Button)[] MainButtons = Array.Empty<(GameObject, Button)>();
+    /// <summary>The stack whose topmost open layer is navigated.</summary>
+    public ScreenStack? Stack;
 
     private bool _mainPending;
 
-    // On the screen now open: the button the pointer last went down on, or the selection it hid.
+    // On the layer now open: the button the pointer last went down on, or the selection it hid.
     private Button? _pointed;
 
     public Button? Selected { get; private set; }
@@ -40,18 +35,24 @@ public sealed class MenuNavigator : Component
     protected override void Update()
     {
         var input = Runtime.Input;
-        var screen = TopmostOpenScreen();
-        if (screen != _screen || input.PointerWentDown)
+        var (layer, passive) = Stack?.TakesTheKeys() ?? default;
+        if (layer != _layer || input.PointerWentDown)
         {
-            // A new screen starts on its main button, if it has one; the pointer hides the keyboard's selection.
+            // A new layer starts on its main button, if it has one; the pointer hides the keyboard's selection.
             // A press on no button keeps the focus where it was, as on any desktop.
-            _pointed = screen == _screen && input.PointerWentDown ? ButtonAt(input.PointerLayoutPosition) ?? Selected ?? _pointed : null;
+            _pointed = layer == _layer && input.PointerWentDown ? ButtonAt(input.PointerLayoutPosition) ?? Selected ?? _pointed : null;
             Select(null);
-            _mainPending = screen != _screen;
-            _screen = screen;
+            _mainPending = layer != _layer;
+            _layer = layer;
         }
 
-        if (screen == null)
+        if (input.GetKeyDown(Key.Escape) && passive != null && IsShown(passive.Back))
+        {
+            passive.Back!.Submit();
+            return;
+        }
+
+        if (layer == null)
         {
             if (input.GetKeyDown(Key.Escape) && IsGameRunningOnScreen())
             {
@@ -61,14 +62,14 @@ public sealed class MenuNavigator : Component
             return;
         }
 
-        CollectButtons(screen);
+        CollectButtons(layer.Screen);
         if (Selected != null && !_buttons.Contains(Selected))
         {
             Select(null);
         }
 
         // A result panel's buttons appear after its reveal delay: the main one is selected when it does.
-        if (_mainPending && MainButtonOf(screen) is { } main && _buttons.Contains(main))
+        if (_mainPending && layer.Main is { } main && _buttons.Contains(main))
         {
             Select(main);
             _mainPending = false;
@@ -76,19 +77,14 @@ public sealed class MenuNavigator : Component
 
         if (input.GetKeyDown(Key.Escape))
         {
-            if (Settings != null && screen == Settings.GameObject)
+            if (IsShown(layer.Back))
             {
-                Settings.BtnClose();
-            }
-            else if (screen == CanvasManager.Instance?.PanelTapToPlay)
-            {
-                // Before the first tap, as during play: the settings, with the board still frozen.
-                CanvasManager.Instance.BtnSetting();
+                layer.Back!.Submit();
             }
         }
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space))
         {
-            Confirm(screen);
+            Confirm();
         }
         else if (input.GetKeyDown(Key.Tab))
         {
@@ -97,7 +93,7 @@ public sealed class MenuNavigator : Component
         }
         else if (ArrowDirection(input) is Vector2 direction)
         {
-            Select(Selected == null ? DefaultButton(screen) ?? _buttons.FirstOrDefault() : Nearest(Selected, direction) ?? Selected);
+            Select(Selected == null ? DefaultButton(layer) ?? _buttons.FirstOrDefault() : Nearest(Selected, direction) ?? Selected);
         }
     }
 
@@ -108,9 +104,9 @@ public sealed class MenuNavigator : Component
     /// case the press leaves the screen open); a screen with one button (the tap-to-play overlay) needs
     /// no selection first; elsewhere the first press only shows where the selection starts.
     /// </summary>
-    private void Confirm(GameObject screen)
+    private void Confirm()
     {
-        var target = Selected ?? DefaultButton(screen) ?? (_buttons.Count == 1 ? _buttons[0] : null);
+        var target = Selected ?? DefaultButton(_layer!) ?? (_buttons.Count == 1 ? _buttons[0] : null);
         if (target == null)
         {
             Select(_buttons.FirstOrDefault());
@@ -122,14 +118,14 @@ public sealed class MenuNavigator : Component
     }
 
     /// <summary>Once the pointer has been used here: the main button if shown, else the one last pointed at.</summary>
-    private Button? DefaultButton(GameObject screen)
+    private Button? DefaultButton(ScreenLayer layer)
     {
         if (_mainPending)
         {
             return null;
         }
 
-        var main = MainButtonOf(screen);
+        var main = layer.Main;
         if (main != null && _buttons.Contains(main))
         {
             return main;
@@ -151,38 +147,19 @@ public sealed class MenuNavigator : Component
         return null;
     }
 
-    private Button? MainButtonOf(GameObject screen)
-    {
-        foreach (var (s, button) in MainButtons)
-        {
-            if (s == screen)
-            {
-                return button;
-            }
-        }
-
-        return null;
-    }
-
-    private GameObject? TopmostOpenScreen()
-    {
-        foreach (var s in Screens)
-        {
-            if (s.ActiveInHierarchy)
-            {
-                return s;
-            }
-        }
-
-        return null;
-    }
+    private static bool IsShown(Button? button) => button is { IsActiveAndEnabled: true, Interactable: true };
 
     private static bool IsGameRunningOnScreen() =>
         PlayerController.IsPlay && !PlayerController.IsPause && CanvasManager.Instance?.GamePlay is { ActiveInHierarchy: true };
 
-    private void CollectButtons(GameObject screen)
+    private void CollectButtons(GameObject? screen)
     {
         _buttons.Clear();
+        if (screen == null)
+        {
+            return;
+        }
+
         AddButtons(screen);
         _buttons.Sort(static (a, b) =>
         {

@@ -69,8 +69,11 @@ public class LoadingTransition : Component
         }
     }
 
+    // The pause or resume during which the overlay was last shown (see OnApplicationPause).
+    private long _shownInRound = -1;
+
     /// <summary>Shows the overlay; the index is not used.</summary>
-    public void Show(int index) => loadingAds?.SetActive(true);
+    public void Show(int index) => Cover();
 
     public void Hide() => loadingAds?.SetActive(false);
 
@@ -78,7 +81,7 @@ public class LoadingTransition : Component
     public IEnumerator LoadingIn(int index, bool unused)
     {
         StartRoutine(nameof(ForceHide), ForceHide());
-        loadingAds?.SetActive(true);
+        Cover();
         SetAlpha(0f);
         SetRaycaster(true);
         if (!fadeIn)
@@ -132,8 +135,24 @@ public class LoadingTransition : Component
         Hide();
     }
 
-    /// <summary>Paused or resumed, whichever way: the overlay goes at once.</summary>
-    protected override void OnApplicationPause(bool paused) => Hide();
+    /// <summary>
+    /// Paused or resumed, whichever way: the overlay that was up goes at once. One put up by another
+    /// listener of this same pause or resume (the app-open advert's wait on a long return) stays, so
+    /// the result does not depend on which of them hears it first.
+    /// </summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (_shownInRound != Runtime.LifecycleRound)
+        {
+            Hide();
+        }
+    }
+
+    private void Cover()
+    {
+        _shownInRound = Runtime.LifecycleRound;
+        loadingAds?.SetActive(true);
+    }
 
     private void SetAlpha(float alpha)
     {

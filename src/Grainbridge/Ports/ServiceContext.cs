@@ -8,7 +8,7 @@ namespace Grainbridge.Ports;
 /// exists. A stand-in takes everything from here and reads no global runtime: it answers the game on
 /// the main thread through <see cref="Scheduler"/> (a thread of its own posts with
 /// <see cref="ActionScheduler.PostFromAnyThread"/>), times its own screens with the platform
-/// layer's scheduler, draws them under <see cref="PlatformRoot"/>, draws randomness from
+/// layer's scheduler, draws them under <see cref="PlatformRoot"/> (views among the game's canvases under <see cref="PlatformViewRoot"/>), draws randomness from
 /// <see cref="Random"/> and keeps its tables in the game's database through <see cref="OpenDatabase"/>.
 /// </summary>
 public sealed class ServiceContext
@@ -31,6 +31,9 @@ public sealed class ServiceContext
 
     /// <summary>The interface root of the platform's screens, drawn and hit-tested above every canvas of the game.</summary>
     public GameObject PlatformRoot => _runtime.Platform.Root;
+
+    /// <summary>The interface root of the platform's views (banners, rectangles), drawn among the game's canvases: above its panels, below its modal panels and the transition overlay.</summary>
+    public GameObject PlatformViewRoot => _runtime.Platform.ViewRoot;
 
     /// <summary>The services' own generator, seeded from the game's seed; the game's shared one is never drawn from.</summary>
     public RandomSource Random { get; }

@@ -4,13 +4,20 @@ using Grainbridge.Engine;
 namespace Grainbridge.Scenes;
 
 /// <summary>
-/// The ad layer's scene objects: the fake interstitial's backdrop, close button and its placeholder,
-/// the offline panel and the not-ready notice (on a canvas of the facade above the game's panels), and
-/// the transition overlay with its loading sign at sorting order 999.
+/// The ad layer's scene objects: the fake interstitial's backdrop with its close button and that
+/// button's placeholder, and the not-ready notice, on a canvas of the facade above the game's panels and
+/// below the ad views (the fake interstitial's rectangle is such a view); the offline panel on a canvas
+/// above the ad views, so that nothing covers it; and the transition overlay with its loading sign at
+/// sorting order 999, above both. The whole stack: docs/architecture.md.
 /// </summary>
 public static class AdLayerBuilder
 {
     public const int AdCanvasSortingOrder = 900;
+
+    /// <summary>The game's own modal panels over the ad views: the break-ad popup at this order, the offline panel above it.</summary>
+    public const int AdModalSortingOrder = PlatformLayer.ViewSortingOrder + 10;
+
+    public const int OfflineSortingOrder = AdModalSortingOrder + 10;
 
     private static readonly Vector2 CloseButtonSize = new(64, 64);
 
@@ -19,19 +26,25 @@ public static class AdLayerBuilder
         var canvas = Ui.Canvas("AdCanvas", AdCanvasSortingOrder);
         canvas.SetParent(facade);
         BuildFakeInterstitial(canvas, mediation);
-        api.ConnectedToInternet = BuildOfflinePanel(canvas);
         api.Noti_Load_Ads_Fail = BuildNotice(canvas);
+        var offline = Ui.Canvas("OfflineCanvas", OfflineSortingOrder);
+        offline.SetParent(facade);
+        api.ConnectedToInternet = BuildOfflinePanel(offline);
     }
 
-    /// <summary>The backdrop takes every touch; the medium rectangle itself is drawn by the ad service above it.</summary>
+    /// <summary>
+    /// The backdrop takes every touch; the medium rectangle itself is drawn by the ad service above it.
+    /// The close button and its placeholder are the backdrop's children, so nothing of the fake
+    /// interstitial stays behind when it closes.
+    /// </summary>
     private static void BuildFakeInterstitial(GameObject canvas, MediationManager mediation)
     {
         var backdrop = Ui.Panel(canvas, "Inter_Fake_MREC", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
         Ui.Label(backdrop, "FakeInterTag", Ui.At(270, 300), new Vector2(400, 30), "ADVERTISEMENT", 20, Palette.TextMuted);
         var closeAt = Ui.At(270 + 150 - 8, 480 - 125 - 44);
-        var close = Ui.IconButton(canvas, "Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, new Icons().Close, Palette.Button, Palette.TextLight, iconShare: 0.5f);
+        var close = Ui.IconButton(backdrop, "Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, new Icons().Close, Palette.Button, Palette.TextLight, iconShare: 0.5f);
         close.OnClick(mediation.CloseIntersFake_OnClick);
-        var waiting = Ui.Panel(canvas, "Loading_Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, Palette.Card, cornerRadius: 32);
+        var waiting = Ui.Panel(backdrop, "Loading_Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, Palette.Card, cornerRadius: 32);
         waiting.OutlineColor = Palette.CardEdge;
         waiting.OutlineWidth = 2;
         var sign = Ui.Picture(waiting.GameObject, "CloseWaitSign", Vector2.Zero, new Vector2(40, 40), LoadingSign(), Color.White);
@@ -47,7 +60,8 @@ public static class AdLayerBuilder
 
     private static GameObject BuildOfflinePanel(GameObject canvas)
     {
-        var panel = Ui.Panel(canvas, "ConnectedToInternet", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
+        // See-through, so the player sees that what lies beneath waits for them.
+        var panel = Ui.Panel(canvas, "ConnectedToInternet", Vector2.Zero, canvas.Size, Palette.DeepDim.WithAlpha(0.82f), blocksPointer: true).GameObject;
         var card = Ui.Card(panel, "OfflineCard", Ui.At(270, 460), new Vector2(440, 240)).GameObject;
         Ui.Label(card, "OfflineTitle", new Vector2(0, -70), new Vector2(400, 44), "NO CONNECTION", 34, Palette.Accent);
         Ui.Label(card, "OfflineText", new Vector2(0, -20), new Vector2(400, 30), "Check your network, then carry on.", 20, Palette.TextLight);

@@ -15,9 +15,13 @@ public sealed partial class GameSceneBuilder
     private void BuildAdPanels()
     {
         var canvas = Ui.Canvas("AdPanelCanvas", sortingOrder: 20);
+        // The popup is the game's own modal panel: above the ad views, so no rectangle hides its card.
+        var modal = Ui.Canvas("AdPopupCanvas", AdLayerBuilder.AdModalSortingOrder);
         var keys = new GameObject("DeveloperKeys").AddComponent<DeveloperKeys>();
         keys.CollapBannerMREC = BuildCollapBannerMRec(canvas);
-        keys.BreakAd = BuildBreakAdPopup(canvas);
+        keys.BreakAd = BuildBreakAdPopup(modal);
+        _collapPanel = keys.CollapBannerMREC;
+        _breakAdPopup = keys.BreakAd.GameObject;
     }
 
     /// <summary>

@@ -39,7 +39,7 @@ public sealed partial class GameSceneBuilder
         BuildMenu(root);
         BuildPlayingScreen(root);
         var panels = Ui.Canvas("PanelCanvas", sortingOrder: 10);
-        var (settings, close) = BuildSettings(panels);
+        var (_, close) = BuildSettings(panels);
         var nextLevel = BuildWin(panels);
         var playAgain = BuildLose(panels);
 
@@ -57,10 +57,7 @@ public sealed partial class GameSceneBuilder
             control.AddComponent<RippleButton>();
         }
 
-        var navigator = new GameObject("MenuNavigator").AddComponent<MenuNavigator>();
-        navigator.Screens = new[] { _canvas.Setting!, _canvas.WinManager!, _canvas.LoseManager!, _canvas.PanelTapToPlay!, _canvas.Menu! };
-        navigator.Settings = settings;
-        navigator.MainButtons = new[] { (_canvas.Setting!, close), (_canvas.WinManager!, nextLevel), (_canvas.LoseManager!, playAgain) };
+        _panelButtons = (close, nextLevel, playAgain);
     }
 
     private void BuildMenu(GameObject root)

@@ -37,6 +37,7 @@ public sealed partial class GameSceneBuilder
         BuildBoard();
         BuildScreens();
         BuildAdPanels();
+        BuildScreenStack();
     }
 
     private static void BuildCamera()

@@ -10,8 +10,11 @@ public class FocusLossTests
 {
     private static (int, int)[] Block() => PlayerController.Instance!.bolbs.sandPixels.Select(g => (g.x, g.y)).ToArray();
 
-    [Fact]
-    public void LosingFocusInPlayPausesBehindTheSettingsSilentlyAndTheGameWaitsForThePlayer()
+    /// <summary>The player leaves by another window or by minimising, and comes back the same way.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LeavingInPlayPausesBehindTheSettingsSilentlyAndTheGameWaitsForThePlayer(bool minimised)
     {
         using var game = ScreenGame.FirstLaunch();
         game.Tap("PanelTapToPlay");
@@ -19,8 +22,9 @@ public class FocusLossTests
         new GameObject("FocusProbe").AddComponent<JournalComponent>().Journal = journal;
         game.Step(30);
         var window = new WindowEvents(game.Runtime);
+        Action<bool> away = minimised ? paused => window.Pause(paused) : focused => window.Focus(!focused);
 
-        window.Focus(false);
+        away(true);
         game.Step();
         var block = Block();
         game.Step(240);
@@ -31,7 +35,7 @@ public class FocusLossTests
         // The pause button's own click and advert belong to the player's press, not to a lost focus.
         Assert.Empty(game.OneShots("SoundBtn"));
 
-        window.Focus(true);
+        away(false);
         game.Step(120);
         Assert.True(game.Shown("Setting"));
         Assert.Equal(block, Block());
@@ -40,7 +44,7 @@ public class FocusLossTests
         game.Step(60);
         Assert.False(PlayerController.IsPause);
         Assert.NotEqual(block, Block());
-        Assert.Equal(["c.Focus:False", "c.Focus:True"], journal.Where(e => e.Contains("Focus")));
+        Assert.Equal(minimised ? ["c.Pause:True", "c.Pause:False"] : ["c.Focus:False", "c.Focus:True"], journal.Where(e => e.Contains(minimised ? "Pause" : "Focus")));
     }
 
     /// <summary>Where nothing runs (the menu, the overlay, an open panel) losing focus changes no screen.</summary>

@@ -85,13 +85,12 @@ public partial class MediationManager
 
     private void OnBannerAdClickedEvent(string adUnitId, AdInfo adInfo) => Analytics?.Log_banner_click();
 
-    private void OnBannerAdExpandedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
+    /// <summary>The banner's expanded view is open over the game (it takes the keys and holds the board, see <see cref="ScreenStack"/>).</summary>
+    public bool BannerExpanded { get; private set; }
 
-    private void OnBannerAdCollapsedEvent(string adUnitId, AdInfo adInfo)
-    {
-    }
+    private void OnBannerAdExpandedEvent(string adUnitId, AdInfo adInfo) => BannerExpanded = true;
+
+    private void OnBannerAdCollapsedEvent(string adUnitId, AdInfo adInfo) => BannerExpanded = false;
 
     private void OnBannerAdRevenuePaidEvent(string adUnitId, AdInfo adInfo) => TrackAdRevenue(adInfo, Ads_Type.Banner);
 }

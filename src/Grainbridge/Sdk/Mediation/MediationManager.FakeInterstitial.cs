@@ -39,16 +39,34 @@ public partial class MediationManager
         API.Instance?.AnalyticsController?.Log_af_inters_fake_mrec_displayed(_placementInter);
     }
 
-    /// <summary>The fake interstitial's close button: time back as it was (a stopped game comes back running).</summary>
+    /// <summary>
+    /// The fake interstitial's close button: time back as it was (a stopped game comes back running).
+    /// The rectangle it borrowed goes back to the panel that showed it, where it was, or is hidden; its
+    /// close control and placeholder go with the backdrop. A second press (a click and Escape in one
+    /// frame) finds it closed and does nothing.
+    /// </summary>
     public void CloseIntersFake_OnClick()
     {
+        if (Inter_Fake_MREC is { ActiveSelf: false })
+        {
+            return;
+        }
+
         Time.TimeScale = _timeScale_default;
         if (Time.TimeScale == 0f)
         {
             Time.TimeScale = 1f;
         }
 
+        string? panel = _mrecShownForPanel;
         HideMRecAds();
+        if (panel != null)
+        {
+            ShowMRecAds(panel);
+        }
+
+        Btn_Inter_Fake_MREC?.SetActive(false);
+        Loading_Btn_Inter_Fake_MREC?.SetActive(false);
         Inter_Fake_MREC?.SetActive(false);
         StartRoutine(nameof(CallBackFull), CallBackFull());
     }

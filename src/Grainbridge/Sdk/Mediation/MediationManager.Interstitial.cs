@@ -38,7 +38,7 @@ public partial class MediationManager
 
     public bool IsInterstitial() => Interstitials.IsReady(ad_Full);
 
-    /// <summary>Shows an interstitial, else the fake interstitial, else runs the callback at once.</summary>
+    /// <summary>Shows an interstitial, else the fake interstitial, else runs the callback at once (see <see cref="HoldContinuation"/>).</summary>
     public void ShowInterstitial(Action? closedCallback, string placement)
     {
         _placementInter = placement;
@@ -48,7 +48,7 @@ public partial class MediationManager
             StartTransition();
             api.ShowAOAAppLeaving = true;
             api.dateShowFull = Engine.Time.WallClock;
-            _onFullClosed = closedCallback;
+            HoldContinuation(closedCallback);
             Interstitials.Show(ad_Full);
             Analytics?.Log_af_inters_available(_placementInter);
             return;
@@ -57,14 +57,14 @@ public partial class MediationManager
         LoadInterstitial();
         if ((Engine.Time.WallClock - dateShowInterMREC).TotalSeconds >= FakeInterSpacingSeconds && MRecIsLoaded && IsShowFakeInter && Inter_Fake_MREC != null)
         {
-            _onFullClosed = closedCallback;
+            HoldContinuation(closedCallback);
             ShowIntersFake();
             Analytics?.Log_af_inters_fake_mrec_available(_placementInter);
             return;
         }
 
+        // Nothing shows: this request carries on at once, and the continuation of one still showing stays its own.
         closedCallback?.Invoke();
-        _onFullClosed = null;
     }
 
     private void OnInterstitialLoadedEvent(string adUnitId, AdInfo adInfo)
@@ -96,9 +96,7 @@ public partial class MediationManager
     {
         Invoke(LoadInterstitial, 0.5f);
         HideTransition();
-        var pending = _onFullClosed;
-        _onFullClosed = null;
-        pending?.Invoke();
+        TakeContinuation()?.Invoke();
     }
 
     private void OnInterstitialClickedEvent(string adUnitId, AdInfo adInfo)

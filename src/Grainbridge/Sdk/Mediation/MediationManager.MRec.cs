@@ -12,6 +12,9 @@ public partial class MediationManager
 
     private IAdViewUnits MRecs => GamePlatform.Mediation.MRec;
 
+    // The placement of the panel whose rectangle is up, so that the fake interstitial can give it back.
+    private string? _mrecShownForPanel;
+
     public void InitializeMRecAds()
     {
         MRecIsLoaded = false;
@@ -48,6 +51,7 @@ public partial class MediationManager
         }
 
         _placementMRec = placement;
+        _mrecShownForPanel = placement;
         units.Show(MRecAdUnitId);
         if (StopMRecAutoRefresh)
         {
@@ -79,6 +83,7 @@ public partial class MediationManager
 
     public void HideMRecAds()
     {
+        _mrecShownForPanel = null;
         if (StopMRecAutoRefresh && mRecAutoRefreshRoutine is { IsFinished: false })
         {
             StopRoutine(mRecAutoRefreshRoutine);

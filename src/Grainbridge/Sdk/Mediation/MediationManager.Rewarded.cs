@@ -64,12 +64,15 @@ public partial class MediationManager
         }
     }
 
-    /// <summary>Runs the reward callback a moment after the reward, whether or not the advert is still up.</summary>
+    /// <summary>
+    /// Runs the reward callback a moment after the reward, whether or not the advert is still up; the
+    /// callback is taken at the reward (the first step runs at once), so a later request cannot take it.
+    /// </summary>
     public IEnumerator CallBackVideo()
     {
-        yield return new WaitForSecondsRealtime(0.2f);
         var callback = _onVideoRewarded;
         _onVideoRewarded = null;
+        yield return new WaitForSecondsRealtime(0.2f);
         callback?.Invoke();
         HideTransition();
 

@@ -117,12 +117,15 @@ public partial class MediationManager : Component
         InitAdsComplete = true;
     }
 
-    /// <summary>Completes an interstitial or fake interstitial on real time: callback, overlay down, then a fresh load.</summary>
+    /// <summary>
+    /// Completes an interstitial or fake interstitial on real time: callback, overlay down, then a fresh
+    /// load. The callback is taken when the advert closes (the routine's first step runs at once), so a
+    /// request made during the short wait, such as the focus interstitial, cannot take it away.
+    /// </summary>
     public IEnumerator CallBackFull()
     {
+        var closed = TakeContinuation();
         yield return new WaitForSecondsRealtime(0.2f);
-        var closed = _onFullClosed;
-        _onFullClosed = null;
         closed?.Invoke();
         HideTransition();
         yield return new WaitForSecondsRealtime(1f);
@@ -131,6 +134,28 @@ public partial class MediationManager : Component
         {
             API.Instance.ShowAOAAppLeaving = false;
         }
+    }
+
+    /// <summary>
+    /// Keeps the continuation of a full-screen request that now shows. One already waiting (a focus
+    /// interstitial asked for over the fake one) is kept and runs first: a pressed button carries on
+    /// exactly once, whatever other requests come meanwhile.
+    /// </summary>
+    private void HoldContinuation(Action? next)
+    {
+        var waiting = _onFullClosed;
+        _onFullClosed = waiting == null || next == null ? waiting ?? next : () =>
+        {
+            waiting();
+            next();
+        };
+    }
+
+    private Action? TakeContinuation()
+    {
+        var pending = _onFullClosed;
+        _onFullClosed = null;
+        return pending;
     }
 
     /// <summary>The revenue report every format's paid-impression handler makes.</summary>
