@@ -99,6 +99,48 @@ public class TransitionOverlayTests
         Assert.False(overlay.loadingAds.ActiveSelf);
     }
 
+    /// <summary>
+    /// Another listener of the resume puts the overlay up (as the app-open advert's wait on a long return
+    /// does): it stays up whether that listener hears the resume before the overlay or after it, while
+    /// the overlay that was up before the pause still goes.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnOverlayPutUpDuringTheResumeStaysWhoeverHearsTheResumeFirst(bool listenerFirst)
+    {
+        var engine = new EngineFixture(frameRate: 10);
+        using var _ = engine;
+        var listener = listenerFirst ? new GameObject("ResumeListener").AddComponent<CoversOnResume>() : null;
+        var overlay = AdLayerBuilder.BuildTransitionOverlay(AdSceneSettings.Default);
+        listener ??= new GameObject("ResumeListener").AddComponent<CoversOnResume>();
+        Cover(overlay);
+        engine.Step();
+
+        engine.Runtime.NotifyPause(true);
+        Assert.False(overlay.loadingAds!.ActiveSelf);
+        engine.Runtime.NotifyPause(false);
+        Assert.True(overlay.loadingAds.ActiveSelf);
+        engine.Step(5);
+        Assert.True(overlay.loadingAds.ActiveSelf);
+
+        // The next pause still takes it down.
+        listener.Enabled = false;
+        engine.Runtime.NotifyPause(true);
+        Assert.False(overlay.loadingAds.ActiveSelf);
+    }
+
+    private sealed class CoversOnResume : Component
+    {
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (!paused && LoadingTransition.Instance is { } overlay)
+            {
+                overlay.StartRoutine(overlay.LoadingIn(0, false));
+            }
+        }
+    }
+
     [Fact]
     public void LoadingOutRunsItsActionAfterAShortGameTimeWaitThenHides()
     {

@@ -83,6 +83,76 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.StartsWith("frames ", lines[^1]);
     }
 
+    [SkippableFact]
+    public void ThePanelTheF9KeyOpensHoldsTheBoardUntilItsOkAndEscapeClosesAnAdvertOnlyOnceItsCloseShows()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, NoDisplay);
+        Skip.IfNot(XdotoolInstalled(), NoXdotool);
+        string record = _dir.File("session.replay");
+        string data = _dir.File("data");
+        // Rewarded adverts at once, with a two-second countdown; no interstitial ever fills.
+        string knobs = _dir.File("knobs.json");
+        File.WriteAllText(knobs, """
+            { "initDelaySeconds": 0, "interstitial": { "fillRate": 0 },
+              "rewarded": { "fillRate": 1, "latencyMinSeconds": 0.1, "latencyMaxSeconds": 0.1, "displayFailureRate": 0, "presentSeconds": 0.2, "countdownSeconds": 2 } }
+            """);
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", knobs);
+        _window = WaitForWindow();
+        Xdotool("windowraise", _window);
+        WaitForFrame(record, LoadingEnded(data) + 120);
+        FastClick(record, new Vector2(270, 480));
+        WaitForFrame(record, LastFrame(record) + 120);
+
+        // Behind the no-internet panel the board stands still, checksum after checksum, until OK.
+        long opened = Key(record, "F9");
+        long firstHeld = (opened / 600 + 1) * 600;
+        WaitForFrame(record, firstHeld + 600);
+        var held = Checksums(record).Where(c => c.Frame >= firstHeld).Take(2).ToArray();
+        Assert.True(held.Length == 2 && held[0].Sum == held[1].Sum, "the board moved behind the no-internet panel:\n" + File.ReadAllText(record));
+        FastClick(record, new Vector2(270, 520));
+        long closed = LastFrame(record);
+        WaitForFrame(record, (closed / 600 + 1) * 600 + 1);
+        Assert.NotEqual(held[1].Sum, Checksums(record).First(c => c.Frame > closed).Sum);
+
+        // A rewarded advert: Escape during its countdown does nothing, Escape once its close shows closes it.
+        long asked = Key(record, "F8");
+        WaitForFrame(record, asked + 90);
+        Key(record, "Escape");
+        WaitForFrame(record, asked + 480);
+        Assert.False(Logged(data, DeveloperKeys.RewardGrantedLog), "the advert closed before its close button showed");
+        long escaped = Key(record, "Escape");
+        WaitFor(() => Logged(data, DeveloperKeys.RewardGrantedLog), "Escape to close the advert and its reward to reach the game");
+
+        Xdotool("windowclose", _window);
+        Assert.True(_game!.WaitForExit(Guard), "the game did not exit after its window was closed");
+        Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}: {error.Result}");
+        Assert.True(escaped > asked + 480);
+    }
+
+    /// <summary>Sends a key to the focused window and waits for the game to record it; the frame it went down in.</summary>
+    private long Key(string record, string key)
+    {
+        string marker = " key-down " + key;
+        int before = Events(record, marker).Count;
+        Xdotool("windowfocus", "--sync", _window);
+        Xdotool("key", key);
+        long frame = 0;
+        WaitFor(() => Events(record, marker) is var downs && downs.Count > before && (frame = downs[^1]) > 0, key + " to reach the game");
+        WaitForFrame(record, frame + 2);
+        return frame;
+    }
+
+    /// <summary>The recording's board checksums, one every 600 frames.</summary>
+    private static List<(long Frame, string Sum)> Checksums(string record) =>
+        ReadShared(record).Split('\n').Select(l => l.Split(' ')).Where(p => p.Length == 3 && p[1] == "checksum")
+            .Select(p => (long.Parse(p[0], CultureInfo.InvariantCulture), p[2])).ToList();
+
+    private static bool Logged(string data, string text)
+    {
+        string log = Path.Combine(data, "grainbridge.log");
+        return File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal);
+    }
+
     private Task<string> Start(params string[] args)
     {
         _game = DesktopProcess.Start(args);

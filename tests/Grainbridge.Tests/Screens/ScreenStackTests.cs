@@ -275,12 +275,16 @@ public class ScreenStackTests
 
     /// <summary>
     /// The focus interstitial asked for just after the player closed an interstitial, with no capping:
-    /// nothing is ready then, so the fake one shows; the player's own request still carries on, once.
+    /// nothing is ready then, so it shows the fake one (which takes the pending continuation's place) or,
+    /// with the fake one off, nothing (and runs its own empty continuation at once). The player's own
+    /// request carries on all the same, once.
     /// </summary>
-    [Fact]
-    public void APressedButtonCarriesOnExactlyOnceWhenTheFocusInterstitialFollowsAtCappingZero()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APressedButtonCarriesOnExactlyOnceWhenTheFocusInterstitialFollowsAtCappingZero(bool fakeShows)
     {
-        using var g = StackedGame.Boot(inPlay: false);
+        using var g = StackedGame.Boot(inPlay: false, settings: AdSceneSettings.Default with { IsShowFakeInter = fakeShows });
         g.Runtime.Settings.SetInt(RemoteSettings.inter_ad_on_off, 1);
         g.Runtime.Settings.SetInt(RemoteSettings.inter_ad_capping_time, 0);
         int runs = 0;
@@ -289,10 +293,13 @@ public class ScreenStackTests
         Assert.True(g.UntilAdvertCanClose());
         g.Press(Key.Escape);
         g.StepSeconds(0.5);
-        Assert.True(g.Manager.Inter_Fake_MREC!.ActiveSelf, "the focus interstitial did not come");
-        Close(g, "fake interstitial");
-        g.StepSeconds(1);
+        Assert.Equal(fakeShows, g.Manager.Inter_Fake_MREC!.ActiveSelf);
+        if (fakeShows)
+        {
+            Close(g, "fake interstitial");
+        }
 
+        g.StepSeconds(1);
         Assert.Equal(1, runs);
     }
 }
