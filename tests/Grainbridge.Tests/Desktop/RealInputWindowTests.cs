@@ -41,10 +41,7 @@ public sealed class RealInputWindowTests : IDisposable
     [SkippableFact]
     public void FastClicksAndKeysFromTheXServerReachTheGameAndAnOutsideCloseExitsCleanly()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, NoDisplay);
-        Skip.IfNot(XdotoolInstalled(), NoXdotool);
-        string record = _dir.File("session.replay");
-        string data = _dir.File("data");
+        var (record, data) = Prepare();
         // An ad network that never starts: the pause button then opens the settings at once, with no
         // interstitial in front of them.
         string noAdverts = _dir.File("no-adverts.json");
@@ -86,10 +83,7 @@ public sealed class RealInputWindowTests : IDisposable
     [SkippableFact]
     public void ThePanelTheF9KeyOpensHoldsTheBoardUntilItsOkAndEscapeClosesAnAdvertOnlyOnceItsCloseShows()
     {
-        Skip.IfNot(DisplayCheck.HasDisplay() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, NoDisplay);
-        Skip.IfNot(XdotoolInstalled(), NoXdotool);
-        string record = _dir.File("session.replay");
-        string data = _dir.File("data");
+        var (record, data) = Prepare();
         // Rewarded adverts at once, with a two-second countdown; no interstitial ever fills.
         string knobs = _dir.File("knobs.json");
         File.WriteAllText(knobs, """
@@ -127,6 +121,14 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.True(_game!.WaitForExit(Guard), "the game did not exit after its window was closed");
         Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}: {error.Result}");
         Assert.True(escaped > asked + 480);
+    }
+
+    /// <summary>Skips without a display or xdotool; the recording's and the data directory's paths.</summary>
+    private (string Record, string Data) Prepare()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }, NoDisplay);
+        Skip.IfNot(XdotoolInstalled(), NoXdotool);
+        return (_dir.File("session.replay"), _dir.File("data"));
     }
 
     /// <summary>Sends a key to the focused window and waits for the game to record it; the frame it went down in.</summary>
