@@ -12,8 +12,8 @@ namespace Grainbridge.Services.Analytics;
 /// or not yet (<c>[waiting]</c>); the standard login event is marked as such. The user properties follow,
 /// one a line (<c>user property level="7" set TIME  [waiting]</c>), and a last line counts what was
 /// delivered and what waits. A damaged row is listed in its place as unreadable, with why
-/// (<c>event row 17 unreadable: its time logged "yesterday" is not a time</c>), and counted. Meant for the desktop option <c>--list-events</c> (with <c>--data-dir</c>
-/// choosing the database).
+/// (<c>event row 17 unreadable: its time logged "yesterday" is not a time</c>), and counted. Meant for
+/// the desktop option <c>--list-events</c> (with <c>--data-dir</c> choosing the database).
 /// </summary>
 public static class AnalyticsEventList
 {

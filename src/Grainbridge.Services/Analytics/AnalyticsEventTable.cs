@@ -151,14 +151,6 @@ public static class AnalyticsEventTable
 
     public static string FormatTime(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
-    public static DateTime ParseTime(string text) =>
-        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
-
-    /// <summary>A stored time, or a <see cref="FormatException"/> that names the column and shows the text.</summary>
-    internal static DateTime ParseTime(string text, string column) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var utc)
-            ? utc
-            : throw new FormatException($"its {column} {QuotedText.Excerpt(text)} is not a time");
 
     public static string EncodeParameters(IReadOnlyList<AnalyticsParameter> parameters)
     {
@@ -239,9 +231,9 @@ public static class AnalyticsEventTable
                     reader.GetString(1),
                     Enum.TryParse(reader.GetString(6), out AnalyticsEventKind kind) ? kind : AnalyticsEventKind.Custom,
                     StoredParameters(reader.GetString(2)),
-                    ParseTime(reader.GetString(3), "time logged"),
+                    StoredTime.Parse(reader.GetString(3), "time logged"),
                     reader.GetInt64(4),
-                    reader.IsDBNull(7) ? null : ParseTime(reader.GetString(7), "time delivered")));
+                    reader.IsDBNull(7) ? null : StoredTime.Parse(reader.GetString(7), "time delivered")));
             }
             catch (FormatException e)
             {

@@ -295,7 +295,7 @@ public sealed class AnalyticsSender : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return $"the collector cannot be reached or its answer read: {e.Message}";
+            return $"the collector cannot be reached or its answer read: {e.Message.TrimEnd('.')}";
         }
     }
 }

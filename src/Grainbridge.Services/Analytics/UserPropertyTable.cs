@@ -113,8 +113,8 @@ public static class UserPropertyTable
                 properties.Add(new RecordedUserProperty(
                     name,
                     reader.GetString(1),
-                    AnalyticsEventTable.ParseTime(reader.GetString(2), "time set"),
-                    reader.IsDBNull(3) ? null : AnalyticsEventTable.ParseTime(reader.GetString(3), "time delivered")));
+                    StoredTime.Parse(reader.GetString(2), "time set"),
+                    reader.IsDBNull(3) ? null : StoredTime.Parse(reader.GetString(3), "time delivered")));
             }
             catch (FormatException e)
             {

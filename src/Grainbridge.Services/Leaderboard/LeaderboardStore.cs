@@ -148,7 +148,7 @@ public sealed class LeaderboardStore
         while (reader.Read())
         {
             string reportedAt = reader.GetString(3);
-            if (DateTime.TryParse(reportedAt, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var reachedAt))
+            if (StoredTime.TryParse(reportedAt, out var reachedAt))
             {
                 entries.Add(new LeaderboardEntry(reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2), reachedAt));
             }

@@ -1,6 +1,8 @@
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.RemoteConfig;
 using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Tests.Services;
 
@@ -248,6 +250,26 @@ public class RemoteConfigServiceTests : IDisposable
         Assert.Equal($"last fetch: success at 2026-12-23T20:00:00Z from {shown}: 1 key", Listing());
         Assert.Contains(_engine.Runtime.Log.Lines, l => l.Text.Contains(shown));
         Assert.DoesNotContain(_engine.Runtime.Log.Lines, l => l.Text.Contains("hunter2") || l.Text.Contains("k3y") || l.Text.Contains("t0ken"));
+    }
+
+    [Theory]
+    [InlineData("finished_at = 'soon'", "its finish time \"soon\" is not a time")]
+    [InlineData("status = 'Glorious'", "its status \"Glorious\" is not one the game writes")]
+    public void ADamagedKeptOutcomeIsListedAsUnreadableAndTheNextFetchReplacesIt(string damage, string said)
+    {
+        StepUntilDone(Service(null).FetchAsync(TimeSpan.Zero));
+        using (var connection = new SqliteConnection($"Data Source={GameDatabase.PathIn(_dir.Path)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"UPDATE remote_config_fetch SET {damage};";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Equal($"last fetch: the kept outcome cannot be read ({said}); the next fetch replaces it", Listing());
+
+        StepUntilDone(Service(null).FetchAsync(TimeSpan.Zero));
+        Assert.StartsWith("last fetch: success at 2026-12-23T20:00:00Z", Listing());
     }
 
     private string Listing()
