@@ -1,8 +1,9 @@
 namespace Grainbridge.Services;
 
 /// <summary>
-/// How a service address appears in logs, listings and stored outcomes: a user name, password or
-/// query of an http(s) address may carry a secret, so they are shown as "***". A file path is shown as it is.
+/// How a service address appears in logs, listings and stored outcomes: a user name, password, query
+/// or fragment of an http(s) address may carry a secret (a token after "#" is common), so they are
+/// shown as "***". A file path is shown as it is.
 /// </summary>
 public static class AddressText
 {
@@ -13,7 +14,7 @@ public static class AddressText
             return location;
         }
 
-        if (uri.UserInfo.Length == 0 && uri.Query.Length <= 1)
+        if (uri.UserInfo.Length == 0 && uri.Query.Length <= 1 && uri.Fragment.Length <= 1)
         {
             return location;
         }
@@ -28,6 +29,11 @@ public static class AddressText
         if (uri.Query.Length > 1)
         {
             shown.Query = "***";
+        }
+
+        if (uri.Fragment.Length > 1)
+        {
+            shown.Fragment = "***";
         }
 
         return shown.Uri.AbsoluteUri;

@@ -8,6 +8,9 @@ public static class QuotedText
 {
     public static string Of(string text) => Append(new StringBuilder(text.Length + 2), text).ToString();
 
+    /// <summary>The start of a damaged stored value, quoted, so a report line stays short however long the value.</summary>
+    public static string Excerpt(string text) => Of(text.Length <= 40 ? text : text[..40] + "...");
+
     public static StringBuilder Append(StringBuilder line, string text)
     {
         line.Append('"');

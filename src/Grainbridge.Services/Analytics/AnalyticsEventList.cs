@@ -11,8 +11,9 @@ namespace Grainbridge.Services.Analytics;
 /// escaped, numbers in invariant form), then whether a collector has taken it (<c>[delivered TIME]</c>)
 /// or not yet (<c>[waiting]</c>); the standard login event is marked as such. The user properties follow,
 /// one a line (<c>user property level="7" set TIME  [waiting]</c>), and a last line counts what was
-/// delivered and what waits. Meant for the desktop option <c>--list-events</c> (with <c>--data-dir</c>
-/// choosing the database).
+/// delivered and what waits. A damaged row is listed in its place as unreadable, with why
+/// (<c>event row 17 unreadable: its time logged "yesterday" is not a time</c>), and counted. Meant for
+/// the desktop option <c>--list-events</c> (with <c>--data-dir</c> choosing the database).
 /// </summary>
 public static class AnalyticsEventList
 {
@@ -27,30 +28,34 @@ public static class AnalyticsEventList
 
         IReadOnlyList<RecordedAnalyticsEvent> events;
         IReadOnlyList<RecordedUserProperty> properties;
+        var unreadableEvents = new List<UnreadableAnalyticsEvent>();
+        var unreadableProperties = new List<UnreadableUserProperty>();
         try
         {
-            events = AnalyticsEventTable.ReadAll(databasePath);
-            properties = UserPropertyTable.ReadAll(databasePath);
+            events = AnalyticsEventTable.ReadAll(databasePath, unreadableEvents.Add);
+            properties = UserPropertyTable.ReadAll(databasePath, unreadableProperties.Add);
         }
-        catch (Exception e) when (e is SqliteException or System.Text.Json.JsonException or FormatException)
+        catch (SqliteException e)
         {
             error.WriteLine($"The events in {databasePath} cannot be read: {e.Message}");
             return 2;
         }
 
-        foreach (var e in events)
+        // Unreadable rows keep their place among the others: events by row, properties by name.
+        var eventLines = events.Select(e => (e.Id, Line: Format(e)))
+            .Concat(unreadableEvents.Select(u => (u.Id, Line: Unreadable(u.What, u.Problem))))
+            .OrderBy(l => l.Id);
+        var propertyLines = properties.Select(p => (p.Name, Line: Format(p)))
+            .Concat(unreadableProperties.Select(u => (u.Name, Line: Unreadable(u.What, u.Problem))))
+            .OrderBy(l => l.Name, StringComparer.Ordinal);
+        foreach (string line in eventLines.Select(l => l.Line).Concat(propertyLines.Select(l => l.Line)))
         {
-            output.WriteLine(Format(e));
-        }
-
-        foreach (var p in properties)
-        {
-            output.WriteLine(Format(p));
+            output.WriteLine(line);
         }
 
         output.WriteLine(
-            $"events: {Tally(events.Select(e => e.DeliveredAtUtc))}; " +
-            $"user properties: {Tally(properties.Select(p => p.DeliveredAtUtc))}");
+            $"events: {Tally(events.Select(e => e.DeliveredAtUtc), unreadableEvents.Count)}; " +
+            $"user properties: {Tally(properties.Select(p => p.DeliveredAtUtc), unreadableProperties.Count)}");
         return 0;
     }
 
@@ -91,11 +96,13 @@ public static class AnalyticsEventList
     private static string AppendDelivery(StringBuilder line, DateTime? deliveredAtUtc) =>
         line.Append(deliveredAtUtc is DateTime at ? $"  [delivered {Time(at)}]" : "  [waiting]").ToString();
 
-    private static string Tally(IEnumerable<DateTime?> deliveries)
+    private static string Unreadable(string what, string problem) => $"{what} unreadable: {problem}";
+
+    private static string Tally(IEnumerable<DateTime?> deliveries, int unreadable)
     {
         var all = deliveries.ToList();
         int delivered = all.Count(d => d != null);
-        return $"{delivered} delivered, {all.Count - delivered} waiting";
+        return $"{delivered} delivered, {all.Count - delivered} waiting" + (unreadable > 0 ? $", {unreadable} unreadable" : "");
     }
 
     private static string Time(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

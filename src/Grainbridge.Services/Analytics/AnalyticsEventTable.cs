@@ -27,6 +27,12 @@ public sealed record RecordedAnalyticsEvent(
     long Frame,
     DateTime? DeliveredAtUtc);
 
+/// <summary>A row of the event table that cannot be read back as an event (its parameters or a time damaged), and why.</summary>
+public sealed record UnreadableAnalyticsEvent(long Id, string Problem)
+{
+    public string What => $"event row {Id}";
+}
+
 /// <summary>
 /// The analytics table of the game's SQLite database, shared with the engine's settings table:
 /// <c>analytics_events(id, name, parameters, logged_at, frame, event_id, kind, delivered_at)</c>, where
@@ -34,6 +40,8 @@ public sealed record RecordedAnalyticsEvent(
 /// in the event's order (a number that is not finite is written as a string), times are ISO-8601 UTC,
 /// <c>event_id</c> is a unique 32-digit hex id and <c>delivered_at</c> stays null until a collector
 /// has answered for the event. A table made before ids and delivery existed is given them on opening.
+/// A row that cannot be read back is left out of what is read and handed to the caller to report, so
+/// one damaged row never keeps the others from being listed or sent.
 /// </summary>
 public static class AnalyticsEventTable
 {
@@ -75,8 +83,11 @@ public static class AnalyticsEventTable
     /// <summary>A new unique event id.</summary>
     public static string NewEventId() => Guid.NewGuid().ToString("N");
 
-    /// <summary>Every recorded event of the file in the order logged; none when the game never logged one.</summary>
-    public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath)
+    /// <summary>Every recorded event of the file in the order logged; none when the game never logged one. A row that cannot be read throws.</summary>
+    public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath) => ReadAll(databasePath, Refuse);
+
+    /// <summary>Every readable event of the file in the order logged; each row that cannot be read goes to <paramref name="unreadable"/> instead.</summary>
+    public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath, Action<UnreadableAnalyticsEvent> unreadable)
     {
         using var connection = ReadOnlyDatabase.Open(databasePath);
         if (!ReadOnlyDatabase.TableExists(connection, "analytics_events"))
@@ -89,12 +100,39 @@ public static class AnalyticsEventTable
         string select = columns.Contains("delivered_at")
             ? $"SELECT {Columns} FROM analytics_events ORDER BY id;"
             : "SELECT id, name, parameters, logged_at, frame, '', 'Custom', NULL FROM analytics_events ORDER BY id;";
-        return Read(connection, select, null);
+        using var read = connection.CreateCommand();
+        read.CommandText = select;
+        return Read(read, unreadable);
     }
 
-    /// <summary>The oldest undelivered events, at most <paramref name="limit"/>, on a connection already prepared.</summary>
+    /// <summary>The oldest undelivered events, at most <paramref name="limit"/>, on a connection already prepared. A row that cannot be read throws.</summary>
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadUndelivered(SqliteConnection connection, int limit) =>
-        Read(connection, $"SELECT {Columns} FROM analytics_events WHERE delivered_at IS NULL ORDER BY id LIMIT $limit;", limit);
+        ReadUndelivered(connection, limit, [], Refuse);
+
+    /// <summary>
+    /// The oldest undelivered events, at most <paramref name="limit"/> rows, on a connection already
+    /// prepared, passing over the row ids of <paramref name="passOver"/> (rows found unreadable before);
+    /// each row among them that cannot be read goes to <paramref name="unreadable"/>, so fewer may come back.
+    /// </summary>
+    public static IReadOnlyList<RecordedAnalyticsEvent> ReadUndelivered(
+        SqliteConnection connection, int limit, IReadOnlyCollection<long> passOver, Action<UnreadableAnalyticsEvent> unreadable)
+    {
+        using var read = UndeliveredRead(connection, $"SELECT {Columns} FROM analytics_events WHERE delivered_at IS NULL AND id", "ORDER BY id", passOver, limit);
+        return Read(read, unreadable);
+    }
+
+    /// <summary>
+    /// The command <paramref name="select"/> (ending in the key column) <c>NOT IN</c> the keys of
+    /// <paramref name="passOver"/>, then <paramref name="order"/>, at most <paramref name="limit"/> rows.
+    /// </summary>
+    internal static SqliteCommand UndeliveredRead<TKey>(SqliteConnection connection, string select, string order, IReadOnlyCollection<TKey> passOver, int limit)
+    {
+        var read = connection.CreateCommand();
+        read.CommandText = $"{select} NOT IN (SELECT value FROM json_each($pass_over)) {order} LIMIT $limit;";
+        read.Parameters.AddWithValue("$pass_over", JsonSerializer.Serialize(passOver));
+        read.Parameters.AddWithValue("$limit", limit);
+        return read;
+    }
 
     /// <summary>Marks the events of <paramref name="ids"/> (row ids) delivered at <paramref name="utc"/>, within <paramref name="transaction"/>.</summary>
     public static void MarkDelivered(SqliteConnection connection, SqliteTransaction transaction, IEnumerable<long> ids, DateTime utc)
@@ -113,8 +151,6 @@ public static class AnalyticsEventTable
 
     public static string FormatTime(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fffffff'Z'", CultureInfo.InvariantCulture);
 
-    public static DateTime ParseTime(string text) =>
-        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     public static string EncodeParameters(IReadOnlyList<AnalyticsParameter> parameters)
     {
@@ -180,32 +216,48 @@ public static class AnalyticsEventTable
         return parameters;
     }
 
-    private static IReadOnlyList<RecordedAnalyticsEvent> Read(SqliteConnection connection, string select, int? limit)
+    private static IReadOnlyList<RecordedAnalyticsEvent> Read(SqliteCommand read, Action<UnreadableAnalyticsEvent> unreadable)
     {
-        using var read = connection.CreateCommand();
-        read.CommandText = select;
-        if (limit is int l)
-        {
-            read.Parameters.AddWithValue("$limit", l);
-        }
-
         using var reader = read.ExecuteReader();
         var events = new List<RecordedAnalyticsEvent>();
         while (reader.Read())
         {
-            events.Add(new RecordedAnalyticsEvent(
-                reader.GetInt64(0),
-                reader.IsDBNull(5) ? "" : reader.GetString(5),
-                reader.GetString(1),
-                Enum.TryParse(reader.GetString(6), out AnalyticsEventKind kind) ? kind : AnalyticsEventKind.Custom,
-                DecodeParameters(reader.GetString(2)),
-                ParseTime(reader.GetString(3)),
-                reader.GetInt64(4),
-                reader.IsDBNull(7) ? null : ParseTime(reader.GetString(7))));
+            long id = reader.GetInt64(0);
+            try
+            {
+                events.Add(new RecordedAnalyticsEvent(
+                    id,
+                    reader.IsDBNull(5) ? "" : reader.GetString(5),
+                    reader.GetString(1),
+                    Enum.TryParse(reader.GetString(6), out AnalyticsEventKind kind) ? kind : AnalyticsEventKind.Custom,
+                    StoredParameters(reader.GetString(2)),
+                    StoredTime.Parse(reader.GetString(3), "time logged"),
+                    reader.GetInt64(4),
+                    reader.IsDBNull(7) ? null : StoredTime.Parse(reader.GetString(7), "time delivered")));
+            }
+            catch (FormatException e)
+            {
+                unreadable(new UnreadableAnalyticsEvent(id, e.Message));
+            }
         }
 
         return events;
     }
+
+    /// <summary>The parameters of a row, or a <see cref="FormatException"/> saying why they cannot be read.</summary>
+    private static IReadOnlyList<AnalyticsParameter> StoredParameters(string text)
+    {
+        try
+        {
+            return DecodeParameters(text);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException or FormatException)
+        {
+            throw new FormatException($"its parameters {QuotedText.Excerpt(text)} are not a JSON list of keys and values", e);
+        }
+    }
+
+    private static void Refuse(UnreadableAnalyticsEvent row) => throw new InvalidDataException($"The {row.What} cannot be read: {row.Problem}.");
 
     internal static void Execute(SqliteConnection connection, string sql)
     {

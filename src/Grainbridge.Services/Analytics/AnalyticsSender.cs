@@ -9,11 +9,14 @@ namespace Grainbridge.Services.Analytics;
 /// Ships the recorded events and user properties to a collector, at least once, on a thread of its own.
 /// It posts the oldest undelivered events in batches as JSON (<see cref="WriteBatch"/>), with the user
 /// properties whose latest value is not yet taken beside them, and marks what a post carried delivered
-/// only after the collector answered 2xx, so a kill at any moment loses nothing and marks nothing that
-/// was not taken; a batch posted but not yet marked is posted again later, and the collector drops the
-/// repeat by each event's unique id (a property sent twice carries the same value and time). While the collector is down, unreachable, slow or refusing, the
-/// sender waits longer after each failure (doubling up to a cap) and says once that delivery stopped
-/// and once that it resumed. <paramref name="report"/> may be called from the sender's thread.
+/// only after the collector answered 2xx to the post itself (a redirect is a failure, never followed),
+/// so a kill at any moment loses nothing and marks nothing that was not taken; a batch posted but not
+/// yet marked is posted again later, and the collector drops the repeat by each event's unique id (a
+/// property sent twice carries the same value and time). While the collector is down, unreachable,
+/// slow or refusing, the sender waits longer after each failure (doubling up to a cap) and says once
+/// that delivery stopped and once that it resumed. A stored row that cannot be read back is said once
+/// and passed over for the rest of the run, so it never holds up the others. <paramref name="report"/>
+/// may be called from the sender's thread.
 /// </summary>
 public sealed class AnalyticsSender : IDisposable
 {
@@ -21,9 +24,13 @@ public sealed class AnalyticsSender : IDisposable
     private readonly AnalyticsSettings _settings;
     private readonly Uri _endpoint;
     private readonly Action<string> _report;
-    private readonly HttpClient _http = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private readonly HttpClient _http = ServiceHttpClient.Create(followRedirects: false);
     private readonly CancellationTokenSource _stopping = new();
     private readonly SemaphoreSlim _wake = new(0, 1);
+
+    // Rows found unreadable this run: each said once, then passed over so the rest still go.
+    private readonly HashSet<long> _unreadableEvents = new();
+    private readonly HashSet<string> _unreadableProperties = new(StringComparer.Ordinal);
     private Task? _loop;
     private long _delivered;
     private long _deliveredProperties;
@@ -135,12 +142,15 @@ public sealed class AnalyticsSender : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 string? failure;
-                bool sentSome = false;
+                bool lookAgain = false;
                 try
                 {
                     connection ??= OpenExisting();
-                    var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
-                    var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize);
+                    int unreadableBefore = _unreadableEvents.Count + _unreadableProperties.Count;
+                    var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize, _unreadableEvents, PassOver);
+                    var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize, _unreadableProperties, PassOver);
+                    // Rows passed over took places in the batch: readable ones may wait behind them.
+                    lookAgain = _unreadableEvents.Count + _unreadableProperties.Count > unreadableBefore;
                     if (batch.Count == 0 && properties.Count == 0)
                     {
                         failure = null;
@@ -151,7 +161,7 @@ public sealed class AnalyticsSender : IDisposable
                         if (failure == null)
                         {
                             MarkDelivered(connection, batch, properties);
-                            sentSome = true;
+                            lookAgain = true;
                         }
                     }
                 }
@@ -182,7 +192,7 @@ public sealed class AnalyticsSender : IDisposable
                 }
 
                 retryDelay = _settings.FirstRetryDelay;
-                if (!sentSome)
+                if (!lookAgain)
                 {
                     await _wake.WaitAsync(_settings.PollInterval, stop);
                 }
@@ -197,6 +207,21 @@ public sealed class AnalyticsSender : IDisposable
             connection?.Dispose();
         }
     }
+
+    private void PassOver(UnreadableAnalyticsEvent row)
+    {
+        _unreadableEvents.Add(row.Id);
+        ReportUnreadable(row.What, row.Problem, "events");
+    }
+
+    private void PassOver(UnreadableUserProperty row)
+    {
+        _unreadableProperties.Add(row.Name);
+        ReportUnreadable(row.What, row.Problem, "user properties");
+    }
+
+    private void ReportUnreadable(string what, string problem, string others) =>
+        _report($"Analytics: {what} in {_databasePath} cannot be read ({problem}), so it is not sent; the other {others} still are.");
 
     /// <summary>
     /// The sender's own connection to the database the game has made and prepared. It never creates,
@@ -241,17 +266,28 @@ public sealed class AnalyticsSender : IDisposable
         Interlocked.Add(ref _deliveredProperties, properties.Count);
     }
 
-    /// <summary>Null when the collector took the body; otherwise why not.</summary>
+    /// <summary>
+    /// Null when the collector took the body: a 2xx to the post itself (a redirect is not followed). The
+    /// answer's body is never read, so one without end costs nothing; only its headers are awaited.
+    /// </summary>
     private async Task<string?> PostAsync(byte[] body, CancellationToken stop)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop);
         timeout.CancelAfter(_settings.PostTimeout);
-        using var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+        using var request = new HttpRequestMessage(HttpMethod.Post, _endpoint) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
         try
         {
-            using var response = await _http.PostAsync(_endpoint, content, timeout.Token);
-            return response.IsSuccessStatusCode ? null : $"the collector answered {(int)response.StatusCode} {response.ReasonPhrase}";
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token);
+            int status = (int)response.StatusCode;
+            if (response.IsSuccessStatusCode)
+            {
+                return null;
+            }
+
+            return status is >= 300 and < 400
+                ? $"the collector answered {status} {response.ReasonPhrase}, a redirect, which a post does not follow"
+                : $"the collector answered {status} {response.ReasonPhrase}";
         }
         catch (OperationCanceledException) when (!stop.IsCancellationRequested)
         {
@@ -259,7 +295,7 @@ public sealed class AnalyticsSender : IDisposable
         }
         catch (HttpRequestException e)
         {
-            return $"the collector cannot be reached: {e.Message}";
+            return $"the collector cannot be reached or its answer read: {e.Message.TrimEnd('.')}";
         }
     }
 }

@@ -7,7 +7,8 @@ namespace Grainbridge.Services.Leaderboard;
 /// Lists the stored leaderboards for a person, one ranked line each, e.g.
 /// <c>grainbridge.classic 1 "Ada" 4210 2026-12-23T20:41:05Z</c>: the leaderboard, the rank, the
 /// player's name quoted, the best score and when it was first reached (UTC). Meant for the desktop
-/// option <c>--list-scores</c> (with <c>--data-dir</c> choosing the database).
+/// option <c>--list-scores</c> (with <c>--data-dir</c> choosing the database). A damaged row is left
+/// out with one line on the error stream, the rest listed as ranked without it.
 /// </summary>
 public static class LeaderboardScoreList
 {
@@ -37,7 +38,8 @@ public static class LeaderboardScoreList
 
             foreach (var leaderboard in leaderboards)
             {
-                foreach (var entry in LeaderboardStore.Ranking(connection, leaderboard, int.MaxValue, null))
+                var ranking = LeaderboardStore.Ranking(connection, leaderboard, int.MaxValue, null, row => error.WriteLine($"{databasePath}: {row}."));
+                foreach (var entry in ranking)
                 {
                     output.WriteLine(Format(leaderboard, entry));
                 }
@@ -45,7 +47,7 @@ public static class LeaderboardScoreList
 
             return 0;
         }
-        catch (Exception e) when (e is SqliteException or FormatException)
+        catch (SqliteException e)
         {
             error.WriteLine($"The scores in {databasePath} cannot be read: {e.Message}");
             return 2;

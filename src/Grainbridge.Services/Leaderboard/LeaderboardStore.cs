@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Leaderboard;
@@ -6,12 +7,21 @@ namespace Grainbridge.Services.Leaderboard;
 /// <summary>One line of a leaderboard: a player's best score, when it was first reached, and its rank.</summary>
 public sealed record LeaderboardEntry(int Rank, string Player, long Score, DateTime ReachedAtUtc);
 
+/// <summary>A stored score whose date cannot be read back (damaged by hand, by another program or by the disk): left out of every ranking.</summary>
+public sealed record DamagedScore(long Id, string Leaderboard, string Player, long Score, string ReportedAt)
+{
+    public override string ToString() =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"score row {Id} ({Leaderboard}, {QuotedText.Of(Player)}, {Score}): its date {QuotedText.Excerpt(ReportedAt)} cannot be read, so it is left out");
+}
+
 /// <summary>
 /// The leaderboard's table of the game's database: <c>leaderboard_scores(id, leaderboard, player,
 /// score, reported_at)</c>, one row per accepted report, dated in ISO-8601 UTC. A leaderboard ranks
 /// each player's best: the higher score first, on a tie the one reached earlier. The local player's
 /// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one committed statement
-/// before it returns; every statement is parameterized. The connection is the caller's.
+/// before it returns; every statement is parameterized. The connection is the caller's. A row whose
+/// date cannot be read is left out of the rankings, which are then made without it, and told once.
 /// </summary>
 public sealed class LeaderboardStore
 {
@@ -24,21 +34,28 @@ public sealed class LeaderboardStore
         "CREATE TABLE IF NOT EXISTS leaderboard_player (id INTEGER PRIMARY KEY CHECK (id = 1), name TEXT NOT NULL);";
 
     // Each player's best report (the first one to reach it), ranked; the top rows and the named player's.
+    // Rows found damaged are left out before anything is ranked.
     private const string RankedSql =
         "WITH best AS (" +
-        " SELECT player, score, reported_at FROM (" +
-        "  SELECT player, score, reported_at, ROW_NUMBER() OVER (PARTITION BY player ORDER BY score DESC, id) AS n" +
-        "  FROM leaderboard_scores WHERE leaderboard = $leaderboard)" +
+        " SELECT id, player, score, reported_at FROM (" +
+        "  SELECT id, player, score, reported_at, ROW_NUMBER() OVER (PARTITION BY player ORDER BY score DESC, id) AS n" +
+        "  FROM leaderboard_scores WHERE leaderboard = $leaderboard AND id NOT IN (SELECT value FROM json_each($left_out)))" +
         " WHERE n = 1)," +
-        " ranked AS (SELECT ROW_NUMBER() OVER (ORDER BY score DESC, reported_at, player) AS rank, player, score, reported_at FROM best)" +
-        " SELECT rank, player, score, reported_at FROM ranked WHERE rank <= $top OR player = $player ORDER BY rank;";
+        " ranked AS (SELECT ROW_NUMBER() OVER (ORDER BY score DESC, reported_at, player) AS rank, id, player, score, reported_at FROM best)" +
+        " SELECT rank, player, score, reported_at, id FROM ranked WHERE rank <= $top OR player = $player ORDER BY rank;";
 
     private readonly SqliteConnection _connection;
+    private readonly Action<DamagedScore>? _damaged;
+    private readonly HashSet<long> _toldDamaged = new();
 
-    /// <summary>A store on a connection whose tables <see cref="CreateTables"/> made.</summary>
-    public LeaderboardStore(SqliteConnection connection)
+    /// <summary>
+    /// A store on a connection whose tables <see cref="CreateTables"/> made. <paramref name="damaged"/>
+    /// hears once of each damaged row a ranking leaves out; without it such a row throws.
+    /// </summary>
+    public LeaderboardStore(SqliteConnection connection, Action<DamagedScore>? damaged = null)
     {
         _connection = connection;
+        _damaged = damaged;
     }
 
     /// <summary>Makes the tables when missing; meant as the preparation of <see cref="Engine.GameDatabase.Open"/>.</summary>
@@ -62,7 +79,18 @@ public sealed class LeaderboardStore
 
     /// <summary>The best <paramref name="top"/> players, and <paramref name="player"/>'s own line wherever it ranks.</summary>
     public IReadOnlyList<LeaderboardEntry> Ranking(string leaderboard, int top, string? player = null) =>
-        Ranking(_connection, leaderboard, top, player);
+        Ranking(_connection, leaderboard, top, player, row =>
+        {
+            if (_damaged == null)
+            {
+                throw new InvalidDataException($"The {row}.");
+            }
+
+            if (_toldDamaged.Add(row.Id))
+            {
+                _damaged(row);
+            }
+        });
 
     /// <summary>The leaderboards that hold scores, by name.</summary>
     public IReadOnlyList<string> Leaderboards() => Leaderboards(_connection);
@@ -82,25 +110,55 @@ public sealed class LeaderboardStore
         write.ExecuteNonQuery();
     }
 
-    internal static IReadOnlyList<LeaderboardEntry> Ranking(SqliteConnection connection, string leaderboard, int top, string? player)
+    /// <summary>
+    /// The ranking without the rows whose date cannot be read, each handed to <paramref name="damaged"/>:
+    /// such a row may have been a player's best, so the ranking is made again without it.
+    /// </summary>
+    internal static IReadOnlyList<LeaderboardEntry> Ranking(SqliteConnection connection, string leaderboard, int top, string? player, Action<DamagedScore> damaged)
+    {
+        var leftOut = new List<long>();
+        while (true)
+        {
+            var (entries, found) = ReadRanking(connection, leaderboard, top, player, leftOut);
+            if (found.Count == 0)
+            {
+                return entries;
+            }
+
+            foreach (var row in found)
+            {
+                leftOut.Add(row.Id);
+                damaged(row);
+            }
+        }
+    }
+
+    private static (List<LeaderboardEntry> Entries, List<DamagedScore> Damaged) ReadRanking(
+        SqliteConnection connection, string leaderboard, int top, string? player, IReadOnlyCollection<long> leftOut)
     {
         using var read = connection.CreateCommand();
         read.CommandText = RankedSql;
         read.Parameters.AddWithValue("$leaderboard", leaderboard);
         read.Parameters.AddWithValue("$top", top);
         read.Parameters.AddWithValue("$player", (object?)player ?? DBNull.Value);
+        read.Parameters.AddWithValue("$left_out", JsonSerializer.Serialize(leftOut));
         using var reader = read.ExecuteReader();
         var entries = new List<LeaderboardEntry>();
+        var damaged = new List<DamagedScore>();
         while (reader.Read())
         {
-            entries.Add(new LeaderboardEntry(
-                reader.GetInt32(0),
-                reader.GetString(1),
-                reader.GetInt64(2),
-                DateTime.Parse(reader.GetString(3), CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal)));
+            string reportedAt = reader.GetString(3);
+            if (StoredTime.TryParse(reportedAt, out var reachedAt))
+            {
+                entries.Add(new LeaderboardEntry(reader.GetInt32(0), reader.GetString(1), reader.GetInt64(2), reachedAt));
+            }
+            else
+            {
+                damaged.Add(new DamagedScore(reader.GetInt64(4), leaderboard, reader.GetString(1), reader.GetInt64(2), reportedAt));
+            }
         }
 
-        return entries;
+        return (entries, damaged);
     }
 
     internal static IReadOnlyList<string> Leaderboards(SqliteConnection connection)

@@ -137,7 +137,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         // Scores are posted inside a frame: a lock held by another program costs it a moment, not seconds.
         GameDatabase.UseFrameBusyTimeout(_connection);
         _connection.DefaultTimeout = GameDatabase.FrameCommandTimeoutSeconds;
-        return _store = new LeaderboardStore(_connection);
+        return _store = new LeaderboardStore(_connection, damaged => _context.Log.Warning($"Leaderboard: {damaged}."));
     }
 
     private void Close()

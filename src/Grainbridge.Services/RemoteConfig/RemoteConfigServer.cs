@@ -24,8 +24,9 @@ internal sealed class RemoteConfigServer : IDisposable
         _time = time;
         if (location != null && RemoteConfigSettings.IsWebAddress(location))
         {
-            // The timeout is applied per request through a token, so that it also covers reading the body.
-            _http = new HttpClient { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+            // The timeout is applied per request through a token, so that it also covers reading the body,
+            // which is streamed up to the document limit.
+            _http = ServiceHttpClient.Create(followRedirects: true);
         }
     }
 
@@ -125,7 +126,7 @@ internal sealed class RemoteConfigServer : IDisposable
             : ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, problem);
 
     private ServerAnswer TooLarge() =>
-        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"larger than {_settings.MaxDocumentBytes} bytes");
+        ServerAnswer.Failed(RemoteFetchFailureReason.Invalid, $"the document is larger than the limit of {_settings.MaxDocumentBytes} bytes, so it is refused");
 
     private DateTime ThrottleEnd(HttpResponseMessage response)
     {

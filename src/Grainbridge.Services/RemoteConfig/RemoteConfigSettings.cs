@@ -23,7 +23,11 @@ public sealed record RemoteConfigSettings
     /// <summary>How long a server's 429 without a usable Retry-After holds fetches back.</summary>
     public TimeSpan DefaultRetryAfter { get; init; } = TimeSpan.FromMinutes(1);
 
-    /// <summary>The largest document accepted.</summary>
+    /// <summary>
+    /// The largest document accepted, from a server or a file; a larger one is refused as invalid. The 24
+    /// settings take a few hundred bytes, so 1 MiB leaves room for a game's own keys and stops a server
+    /// that answers without end.
+    /// </summary>
     public long MaxDocumentBytes { get; init; } = 1 << 20;
 
     /// <summary>True when <paramref name="source"/> names an HTTP(S) address rather than a file.</summary>

@@ -39,7 +39,10 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
         upsert.ExecuteNonQuery();
     }
 
-    /// <summary>The latest record in an open database, or null when no fetch has finished there.</summary>
+    /// <summary>
+    /// The latest record in an open database, or null when no fetch has finished there; a
+    /// <see cref="FormatException"/> saying what is damaged when the kept record cannot be read back.
+    /// </summary>
     internal static RemoteFetchRecord? Read(SqliteConnection connection)
     {
         if (!ReadOnlyDatabase.TableExists(connection, "remote_config_fetch"))
@@ -56,16 +59,19 @@ public sealed record RemoteFetchRecord(DateTime FinishedAtUtc, string Source, Re
         }
 
         return new RemoteFetchRecord(
-            ParseStamp(reader.GetString(0)),
+            StoredTime.Parse(reader.GetString(0), "finish time"),
             reader.GetString(1),
-            Enum.Parse<RemoteFetchStatus>(reader.GetString(2)),
-            Enum.Parse<RemoteFetchFailureReason>(reader.GetString(3)),
-            reader.IsDBNull(4) ? null : ParseStamp(reader.GetString(4)),
+            ParseName<RemoteFetchStatus>(reader.GetString(2), "status"),
+            ParseName<RemoteFetchFailureReason>(reader.GetString(3), "reason"),
+            reader.IsDBNull(4) ? null : StoredTime.Parse(reader.GetString(4), "throttle end"),
             reader.GetString(5));
     }
 
     private static string Stamp(DateTime utc) => utc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture);
 
-    private static DateTime ParseStamp(string text) =>
-        DateTime.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
+    private static T ParseName<T>(string text, string what)
+        where T : struct, Enum =>
+        Enum.TryParse(text, out T value) && Enum.IsDefined(value)
+            ? value
+            : throw new FormatException($"its {what} {QuotedText.Excerpt(text)} is not one the game writes");
 }

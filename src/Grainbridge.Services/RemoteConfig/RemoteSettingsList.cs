@@ -18,7 +18,7 @@ public static class RemoteSettingsList
     {
         string databasePath = GameDatabase.PathIn(dataDirectory);
         Dictionary<string, string> stored;
-        RemoteFetchRecord? lastFetch;
+        string? lastFetch;
         try
         {
             (stored, lastFetch) = File.Exists(databasePath) ? Read(databasePath) : (new Dictionary<string, string>(), null);
@@ -37,7 +37,7 @@ public static class RemoteSettingsList
                 $"{entry.Key.PadRight(width)}  stored {value,-8}  fallback {Show(entry.Fallback),-6}  default {Show(entry.RegisteredDefault)}");
         }
 
-        string fetch = lastFetch?.ToString() ?? (File.Exists(databasePath)
+        string fetch = lastFetch ?? (File.Exists(databasePath)
             ? "none has finished in this data directory"
             : $"none (no game database at {databasePath} yet)");
         output.WriteLine($"last fetch: {fetch}");
@@ -54,13 +54,13 @@ public static class RemoteSettingsList
         _ => value.ToString() ?? "",
     };
 
-    private static (Dictionary<string, string> Stored, RemoteFetchRecord? LastFetch) Read(string databasePath)
+    private static (Dictionary<string, string> Stored, string? LastFetch) Read(string databasePath)
     {
         using var connection = ReadOnlyDatabase.Open(databasePath);
         var stored = new Dictionary<string, string>(StringComparer.Ordinal);
         if (!ReadOnlyDatabase.TableExists(connection, "settings"))
         {
-            return (stored, RemoteFetchRecord.Read(connection));
+            return (stored, LastFetch(connection));
         }
 
         using var read = connection.CreateCommand();
@@ -79,6 +79,19 @@ public static class RemoteSettingsList
                 : Convert.ToString(reader.GetValue(2), CultureInfo.InvariantCulture) ?? "";
         }
 
-        return (stored, RemoteFetchRecord.Read(connection));
+        return (stored, LastFetch(connection));
+    }
+
+    /// <summary>The kept outcome of the latest fetch as one line; a damaged one says so rather than stop the listing.</summary>
+    private static string? LastFetch(SqliteConnection connection)
+    {
+        try
+        {
+            return RemoteFetchRecord.Read(connection)?.ToString();
+        }
+        catch (FormatException e)
+        {
+            return $"the kept outcome cannot be read ({e.Message}); the next fetch replaces it";
+        }
     }
 }

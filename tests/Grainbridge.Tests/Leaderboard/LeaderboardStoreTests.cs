@@ -123,4 +123,41 @@ public class LeaderboardStoreTests
             ],
             output.ToString().TrimEnd().Split(Environment.NewLine));
     }
+
+    [Fact]
+    public void AScoreWithADamagedDateIsLeftOutOnceToldAndThePlayersNextBestRanksInItsPlace()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        using (var connection = Open(path))
+        {
+            var store = new LeaderboardStore(connection);
+            store.Record("classic", "Ada", 500, Noon);
+            store.Record("classic", "Ada", 1200, Noon.AddMinutes(1));
+            store.Record("classic", "Ben", 900, Noon.AddMinutes(2));
+            store.Record("classic", "Cy", 700, Noon.AddMinutes(3));
+            using var damage = connection.CreateCommand();
+            damage.CommandText = "UPDATE leaderboard_scores SET reported_at = 'not a date' WHERE id = 2; UPDATE leaderboard_scores SET reported_at = 20261223 WHERE id = 4;";
+            damage.ExecuteNonQuery();
+
+            var told = new List<DamagedScore>();
+            var reading = new LeaderboardStore(connection, told.Add);
+            Assert.Equal(["1 Ben 900 12:02", "2 Ada 500 12:00"], Lines(reading.Ranking("classic", top: 10)));
+            Assert.Equal(["1 Ben 900 12:02"], Lines(reading.Ranking("classic", top: 1, player: "Cy")));
+            Assert.Equal([2L, 4L], told.Select(d => d.Id).Order());
+        }
+
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Assert.Equal(0, LeaderboardScoreList.Print(path, output, error));
+        Assert.Equal(
+            ["classic 1 \"Ben\" 900 2026-12-23T12:02:00Z", "classic 2 \"Ada\" 500 2026-12-23T12:00:00Z"],
+            output.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal(
+            [
+                $"{path}: score row 2 (classic, \"Ada\", 1200): its date \"not a date\" cannot be read, so it is left out.",
+                $"{path}: score row 4 (classic, \"Cy\", 700): its date \"20261223\" cannot be read, so it is left out.",
+            ],
+            error.ToString().TrimEnd().Split(Environment.NewLine).Order(StringComparer.Ordinal));
+    }
 }

@@ -282,4 +282,37 @@ public class LocalLeaderboardServiceTests
             Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
         }
     }
+
+    [Fact]
+    public void TheScreenLeavesOutAScoreWithADamagedDateSayingSoOnceAndRanksTheRest()
+    {
+        using var dir = new TempDirectory();
+        using (var connection = GameDatabase.Open(GameDatabase.PathIn(dir.Path), prepare: LeaderboardStore.CreateTables))
+        {
+            var store = new LeaderboardStore(connection);
+            store.Record(Classic, "Rival", 900, Start);
+            store.Record(Classic, "Ada", 12, Start);
+            store.Record(Classic, "Ben", 5000, Start);
+            using var damage = connection.CreateCommand();
+            damage.CommandText = "UPDATE leaderboard_scores SET reported_at = '23/12/2026 lunchtime' WHERE player = 'Ben';";
+            damage.ExecuteNonQuery();
+        }
+
+        using var game = SignedIn(Local(), dir.Path);
+        for (int opening = 0; opening < 2; opening++)
+        {
+            game.Tap("BtnLeaderboard");
+            Assert.NotNull(game.Runtime.FindObject(LeaderboardScreen.RootName));
+            Assert.Equal("Rival", game.Object("LeaderboardRow1Player").GetComponent<Text>()!.Value);
+            Assert.Equal("Ada", game.Object("LeaderboardRow2Player").GetComponent<Text>()!.Value);
+            Assert.Null(game.Runtime.FindObject("LeaderboardRow3"));
+            game.Tap(LeaderboardScreen.CloseButtonName);
+        }
+
+        var told = Assert.Single(game.Runtime.Log.Lines, l => l.Text.Contains("cannot be read"));
+        Assert.Equal(LogLevel.Warning, told.Level);
+        Assert.Equal(
+            "Leaderboard: score row 3 (grainbridge.classic, \"Ben\", 5000): its date \"23/12/2026 lunchtime\" cannot be read, so it is left out.",
+            told.Text);
+    }
 }

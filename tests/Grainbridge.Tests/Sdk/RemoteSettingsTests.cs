@@ -43,6 +43,8 @@ public class RemoteSettingsTests
     [Theory]
     [InlineData("time_loading_scene", 6L, "float", 6.0)]
     [InlineData("time_loading_scene", "6", "float", 6.0)]
+    [InlineData("time_loading_scene", 4.5, "float", 4.5)]
+    [InlineData("time_loading_scene", "0.25", "float", 0.25)]
     [InlineData("inter_ad_capping_time", 4294967326L, "int", 30.0)]
     [InlineData("inter_ad_capping_time", -1L, "int", -1.0)]
     [InlineData("banner_ad_load_camping_time", 2147483648L, "int", -2147483648.0)]
@@ -63,13 +65,17 @@ public class RemoteSettingsTests
         {
             Assert.Equal((int)stored, Prefs.GetInt(key, -99));
         }
+
+        Assert.True(game.Settings.RemoteSettingsDone);
     }
 
     [Theory]
     [InlineData("open_ad_on_off", "maybe", 2)]
     [InlineData("mrec_ad_load_camping_time", 2.5, 8)]
     [InlineData("level_show_rate", "three", 12)]
-    [InlineData("time_loading_scene", 4.5, 17)]
+    [InlineData("time_loading_scene", "4,5", 17)]
+    [InlineData("time_loading_scene", 1e39, 17)]
+    [InlineData("time_loading_scene", "NaN", 17)]
     public void AValueOfTheWrongKindStopsTheRefreshAtItsKey(string key, object bad, int position)
     {
         var remote = new ScriptedRemoteConfig();

@@ -4,6 +4,7 @@ using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Tests.Services;
 
@@ -85,6 +86,93 @@ public class AnalyticsSenderTests : IDisposable
         Assert.All(recorded, e => Assert.NotNull(e.DeliveredAtUtc));
         Assert.Equal(recorded.Select(e => e.EventId).Order(), _received.Keys.Order());
         Assert.All(recorded.Take(10), e => Assert.Equal(2, _received[e.EventId]));
+    }
+
+    public static TheoryData<string, HttpReply, string[]> CollectorsThatDoNotTakeThePost => new()
+    {
+        { "302 to a page that answers 200", HttpReply.Status(302, ("Location", "/taken")), ["answered 302 ", "a redirect, which a post does not follow"] },
+        { "307, which a follower would post again", HttpReply.Status(307, ("Location", "/taken")), ["answered 307 ", "a redirect, which a post does not follow"] },
+        { "a megabyte of headers", HttpReply.Json("{}", 200, ("X-Filler", new string('a', 1 << 20))), ["its answer read: ", "headers length exceeded"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CollectorsThatDoNotTakeThePost))]
+    public void OnlyA2xxToThePostItselfIsTakenAndARedirectIsNeverFollowed(string what, HttpReply reply, string[] said)
+    {
+        Record(8);
+        using var collector = new LocalHttpServer(request => request.Path == "/taken" ? HttpReply.Json("{}") : reply);
+        using var sender = Sender(collector.Address);
+
+        sender.Start();
+        Assert.True(WaitFor(() => collector.Requests.Count >= 3), what);
+
+        // Each failure is retried, as the post again: nothing went to the page redirected to.
+        Assert.All(collector.Requests, r => Assert.Equal(("POST", "/"), (r.Method, r.Path)));
+        Assert.Equal(0, sender.Delivered);
+        Assert.All(AnalyticsEventTable.ReadAll(Database), e => Assert.Null(e.DeliveredAtUtc));
+        string stopped = Assert.Single(_reports, r => r.Contains("stopped"));
+        Assert.All(said, part => Assert.Contains(part, stopped));
+    }
+
+    [Fact]
+    public void AnAnswerWithoutEndIsTakenByItsStatusAndItsBodyIsLetGoUnread()
+    {
+        Record(5);
+        using var collector = new LocalHttpServer(_ => HttpReply.Endless(200));
+        using var sender = Sender(collector.Address);
+
+        sender.Start();
+        Assert.True(WaitFor(() => sender.Delivered == 5));
+        Assert.True(WaitFor(() => collector.EndlessBodiesLetGo == 1));
+
+        Assert.Single(collector.Requests);
+        Assert.All(AnalyticsEventTable.ReadAll(Database), e => Assert.NotNull(e.DeliveredAtUtc));
+        // At most what the sockets of both ends hold (a few MB on loopback) was sent before the sender hung up.
+        Assert.InRange(collector.EndlessBytesSent, 0, 64L << 20);
+    }
+
+    [Fact]
+    public void UnreadableRowsAreSaidOnceEachAndPassedOverWhileEveryOtherEventAndPropertyGoes()
+    {
+        Record(6);
+        using (var service = new LocalAnalyticsService(Context()))
+        {
+            service.SetUserProperty("level", "7");
+            service.SetUserProperty("mode", "classic");
+        }
+
+        Damage(
+            "UPDATE analytics_events SET parameters = 'not json' WHERE id = 1;" +
+            "UPDATE analytics_events SET logged_at = 'yesterday' WHERE id = 2;" +
+            "UPDATE analytics_events SET parameters = '[{\"key\": 1, \"text\": \"x\"}]' WHERE id = 4;" +
+            "UPDATE analytics_user_properties SET set_at = 'soon' WHERE name = 'level';");
+        using var collector = new LocalHttpServer(request =>
+        {
+            Take(request);
+            return HttpReply.Json("{}");
+        });
+        // Batches of two: the first is made of unreadable rows only, and must not hold up the rest.
+        using var sender = Sender(collector.Address, batchSize: 2);
+
+        sender.Start();
+        Assert.True(WaitFor(() => sender.Delivered == 3 && sender.DeliveredUserProperties == 1));
+        // One more event makes the sender read the table again: the damaged rows are not said again.
+        Record(1);
+        Assert.True(WaitFor(() => sender.Delivered == 4));
+
+        var unreadable = _reports.Where(r => r.Contains("cannot be read")).Order(StringComparer.Ordinal).ToList();
+        Assert.Equal(4, unreadable.Count);
+        Assert.Collection(
+            unreadable,
+            r => Assert.Contains("event row 1 in ", r),
+            r => Assert.Contains("event row 2 in ", r),
+            r => Assert.Contains("event row 4 in ", r),
+            r => Assert.Contains("user property \"level\" in ", r));
+        Assert.Contains("\"yesterday\"", unreadable[1]);
+        Assert.DoesNotContain(_reports, r => r.Contains("stopped"));
+        Assert.Equal(4, _received.Count);
+        Assert.Equal([1L, 2L, 4L], Undelivered("analytics_events", "id").Select(long.Parse));
+        Assert.Equal(["level"], Undelivered("analytics_user_properties", "name"));
     }
 
     [Fact]
@@ -247,9 +335,36 @@ public class AnalyticsSenderTests : IDisposable
             .ToList();
     }
 
-    private AnalyticsSender Sender(Uri endpoint) => new(Database, new AnalyticsSettings
+    /// <summary>Changes the stored rows behind the game's back, as a damaged disk or another program would.</summary>
+    private void Damage(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={Database};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private List<string> Undelivered(string table, string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={Database};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {key} FROM {table} WHERE delivered_at IS NULL ORDER BY {key};";
+        using var reader = command.ExecuteReader();
+        var keys = new List<string>();
+        while (reader.Read())
+        {
+            keys.Add(Convert.ToString(reader.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!);
+        }
+
+        return keys;
+    }
+
+    private AnalyticsSender Sender(Uri endpoint, int batchSize = 100) => new(Database, new AnalyticsSettings
     {
         Endpoint = endpoint,
+        BatchSize = batchSize,
         FirstRetryDelay = TimeSpan.FromMilliseconds(10),
         MaxRetryDelay = TimeSpan.FromMilliseconds(40),
         PollInterval = TimeSpan.FromMilliseconds(20),

@@ -1,6 +1,8 @@
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.RemoteConfig;
 using Grainbridge.Tests.Support;
+using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Tests.Services;
 
@@ -64,6 +66,9 @@ public class RemoteConfigServiceTests : IDisposable
         { "an array", HttpReply.Json("[1, 2]"), RemoteFetchFailureReason.Invalid, "not an object" },
         { "a nested value", HttpReply.Json("""{"inter_ad_capping_time": {"value": 20}}"""), RemoteFetchFailureReason.Invalid, "\"inter_ad_capping_time\" is a JSON object" },
         { "a null value", HttpReply.Json("""{"banner_ad_on_off": null}"""), RemoteFetchFailureReason.Invalid, "\"banner_ad_on_off\" is a JSON null" },
+        { "a body without end", HttpReply.Endless(), RemoteFetchFailureReason.Invalid, "the document is larger than the limit of 1048576 bytes, so it is refused" },
+        { "a declared length over the limit", HttpReply.Json(new string(' ', (1 << 20) + 1)), RemoteFetchFailureReason.Invalid, "larger than the limit" },
+        { "a megabyte of headers", HttpReply.Json("{}", 200, ("X-Filler", new string('a', 1 << 20))), RemoteFetchFailureReason.Error, "headers length exceeded" },
     };
 
     [Theory]
@@ -230,6 +235,41 @@ public class RemoteConfigServiceTests : IDisposable
         Assert.Equal("33", service.GetValue("inter_ad_capping_time").Text);
 
         Assert.Equal($"last fetch: success at 2026-12-23T21:00:00Z from {service.Location}: 1 key", Listing());
+    }
+
+    [Fact]
+    public void TheSecretsOfTheAddressReachNeitherTheLogNorTheKeptOutcome()
+    {
+        var server = Serve(_ => HttpReply.Json("""{"inter_ad_capping_time": 20}"""));
+        var service = Service($"http://ops:hunter2@127.0.0.1:{server.Address.Port}/remote.json?key=k3y#token=t0ken");
+
+        StepUntilDone(service.FetchAsync(TimeSpan.Zero));
+
+        Assert.Equal(RemoteFetchStatus.Success, service.Info.LastFetchStatus);
+        string shown = $"http://***@127.0.0.1:{server.Address.Port}/remote.json?***#***";
+        Assert.Equal($"last fetch: success at 2026-12-23T20:00:00Z from {shown}: 1 key", Listing());
+        Assert.Contains(_engine.Runtime.Log.Lines, l => l.Text.Contains(shown));
+        Assert.DoesNotContain(_engine.Runtime.Log.Lines, l => l.Text.Contains("hunter2") || l.Text.Contains("k3y") || l.Text.Contains("t0ken"));
+    }
+
+    [Theory]
+    [InlineData("finished_at = 'soon'", "its finish time \"soon\" is not a time")]
+    [InlineData("status = 'Glorious'", "its status \"Glorious\" is not one the game writes")]
+    public void ADamagedKeptOutcomeIsListedAsUnreadableAndTheNextFetchReplacesIt(string damage, string said)
+    {
+        StepUntilDone(Service(null).FetchAsync(TimeSpan.Zero));
+        using (var connection = new SqliteConnection($"Data Source={GameDatabase.PathIn(_dir.Path)};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"UPDATE remote_config_fetch SET {damage};";
+            command.ExecuteNonQuery();
+        }
+
+        Assert.Equal($"last fetch: the kept outcome cannot be read ({said}); the next fetch replaces it", Listing());
+
+        StepUntilDone(Service(null).FetchAsync(TimeSpan.Zero));
+        Assert.StartsWith("last fetch: success at 2026-12-23T20:00:00Z", Listing());
     }
 
     private string Listing()

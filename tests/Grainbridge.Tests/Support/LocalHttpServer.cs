@@ -17,11 +17,16 @@ public abstract record HttpReply
     /// <summary>Sends nothing until <paramref name="release"/> completes, then answers with its reply.</summary>
     public static HttpReply After(Task<HttpReply> release) => new Held(release);
 
+    /// <summary>Answers <paramref name="status"/> with a body that never ends, until the client lets go.</summary>
+    public static HttpReply Endless(int status = 200) => new EndlessBody(status);
+
     public sealed record Answer(int StatusCode, string Body, (string Name, string Value)[] Headers) : HttpReply;
 
     public sealed record DropConnection : HttpReply;
 
     public sealed record Held(Task<HttpReply> Release) : HttpReply;
+
+    public sealed record EndlessBody(int StatusCode) : HttpReply;
 }
 
 /// <summary>One request as the server read it.</summary>
@@ -29,8 +34,8 @@ public sealed record HttpRequestSeen(string Method, string Path, string Body);
 
 /// <summary>
 /// A real HTTP/1.1 server on a free loopback port, answering each request (one per connection) with
-/// what the test's handler says; it can also drop a connection or hold an answer back, which a
-/// ready-made server does not allow.
+/// what the test's handler says; it can also drop a connection, hold an answer back or stream a body
+/// without end, which a ready-made server does not allow.
 /// </summary>
 public sealed class LocalHttpServer : IDisposable
 {
@@ -39,6 +44,8 @@ public sealed class LocalHttpServer : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<HttpRequestSeen> _requests = new();
     private readonly Task _accepting;
+    private long _endlessBytesSent;
+    private int _endlessBodiesLetGo;
 
     public LocalHttpServer(Func<HttpRequestSeen, HttpReply> handler)
     {
@@ -49,6 +56,12 @@ public sealed class LocalHttpServer : IDisposable
     }
 
     public Uri Address { get; }
+
+    /// <summary>The bytes of endless bodies the clients took before they let go (at most what their sockets held).</summary>
+    public long EndlessBytesSent => Interlocked.Read(ref _endlessBytesSent);
+
+    /// <summary>How many endless bodies ended because the client closed the connection.</summary>
+    public int EndlessBodiesLetGo => Volatile.Read(ref _endlessBodiesLetGo);
 
     public IReadOnlyList<HttpRequestSeen> Requests
     {
@@ -120,6 +133,10 @@ public sealed class LocalHttpServer : IDisposable
                 {
                     await stream.WriteAsync(Encode(answer), _stop.Token);
                 }
+                else if (reply is HttpReply.EndlessBody endless)
+                {
+                    await StreamWithoutEndAsync(stream, endless.StatusCode);
+                }
                 else
                 {
                     // Drop: reset the connection without a word.
@@ -129,6 +146,25 @@ public sealed class LocalHttpServer : IDisposable
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException)
             {
             }
+        }
+    }
+
+    /// <summary>A head with neither length nor chunking, so the body runs until the connection closes; then filler until the client lets go.</summary>
+    private async Task StreamWithoutEndAsync(NetworkStream stream, int status)
+    {
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 {status} {(HttpStatusCode)status}\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n"), _stop.Token);
+        var filler = Encoding.ASCII.GetBytes(new string(' ', 64 * 1024));
+        try
+        {
+            while (true)
+            {
+                await stream.WriteAsync(filler, _stop.Token);
+                Interlocked.Add(ref _endlessBytesSent, filler.Length);
+            }
+        }
+        catch (Exception e) when (e is IOException or SocketException)
+        {
+            Interlocked.Increment(ref _endlessBodiesLetGo);
         }
     }
 

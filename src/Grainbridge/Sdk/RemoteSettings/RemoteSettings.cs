@@ -148,7 +148,8 @@ public partial class RemoteSettings : Component
 
     /// <summary>
     /// Stores one fetched value by its key's kind: a switch as 1 or 0, an integer as the low 32 bits of
-    /// the whole number, the decimal as the whole number made a float. False when it cannot be read so.
+    /// the whole number, the decimal as a float (4.5 stays 4.5, 6 becomes 6.0). False when it cannot be
+    /// read so; a decimal too large for a float, or not a number at all, cannot.
     /// </summary>
     private static bool Store(string key, RemoteValue value)
     {
@@ -163,12 +164,12 @@ public partial class RemoteSettings : Component
                 WriteSwitch(key, on);
                 return true;
             case RemoteSettingKind.Decimal:
-                if (!value.TryGetLong(out long whole))
+                if (!TryGetDecimal(value, out float decimalValue))
                 {
                     return false;
                 }
 
-                WriteDecimal(key, whole);
+                WriteDecimal(key, decimalValue);
                 return true;
             default:
                 if (!value.TryGetLong(out long number))
@@ -179,5 +180,11 @@ public partial class RemoteSettings : Component
                 WriteWhole(key, unchecked((int)number));
                 return true;
         }
+    }
+
+    private static bool TryGetDecimal(RemoteValue value, out float number)
+    {
+        number = double.TryParse(value.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double parsed) ? (float)parsed : float.NaN;
+        return float.IsFinite(number);
     }
 }
