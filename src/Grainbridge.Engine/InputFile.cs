@@ -89,14 +89,16 @@ public static class InputFile
         if (OperatingSystem.IsLinux())
         {
             var handle = LinuxFiles.OpenForReading(path);
-            var kind = LinuxFiles.KindOf(handle);
-            if (kind != FileKind.Regular)
+            try
+            {
+                var kind = LinuxFiles.KindOf(handle);
+                return kind == FileKind.Regular ? handle : throw NotAFile(kind);
+            }
+            catch
             {
                 handle.Dispose();
-                throw NotAFile(kind);
+                throw;
             }
-
-            return handle;
         }
 
         // Elsewhere only a directory is told apart before opening; the limit still holds while reading.
