@@ -31,6 +31,9 @@ public static class DesktopHost
     /// <summary>The game ran, but some of the player's progress could not be written at exit.</summary>
     public const int ExitProgressNotSaved = 3;
 
+    /// <summary>The game ran, but its <c>--record</c> file could not be written whole (a full disk).</summary>
+    public const int ExitRecordingIncomplete = 4;
+
     public static int Run(DesktopOptions options, TextWriter output, TextWriter error)
     {
         if (options.ListEvents)
@@ -64,7 +67,8 @@ public static class DesktopHost
         {
             try
             {
-                record = new StreamWriter(recordPath, append: false) { NewLine = "\n" };
+                // Unbuffered: each flushed line is on its way, and a failed write leaves nothing to fail again at close.
+                record = new StreamWriter(new FileStream(recordPath, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)) { NewLine = "\n" };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -73,7 +77,7 @@ public static class DesktopHost
             }
         }
 
-        var input = new SessionInput { Script = options.Script, Replay = options.Replay, Record = record, Seed = seed ?? 0, KeyRepeat = options.KeyRepeat };
+        var input = new SessionInput { Script = options.Script, Replay = options.Replay, Record = record, RecordNotices = error, Seed = seed ?? 0, KeyRepeat = options.KeyRepeat };
         try
         {
             return RunGame(options with { DataDirectory = dataDirectory, Seed = seed }, input, output, error);

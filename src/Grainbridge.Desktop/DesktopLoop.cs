@@ -121,6 +121,11 @@ public sealed class DesktopLoop
             }
         }
 
+        if (!session.FinishRecording() && exitCode == DesktopHost.ExitOk)
+        {
+            exitCode = DesktopHost.ExitRecordingIncomplete;
+        }
+
         if (session.Checker is { } checker)
         {
             (checker.Mismatch == null ? _output : _error).WriteLine(checker.Summary());

@@ -15,6 +15,9 @@ public sealed record SessionInput
     /// <summary>Where the session is recorded, as a <see cref="ReplayFile"/>.</summary>
     public TextWriter? Record { get; init; }
 
+    /// <summary>Where a recording that stops short is said besides the log: the terminal, which may be on another disk.</summary>
+    public TextWriter RecordNotices { get; init; } = TextWriter.Null;
+
     /// <summary>The seed the game was booted with, written into the recording.</summary>
     public int Seed { get; init; }
 
@@ -36,7 +39,11 @@ public sealed class GameSession : IDisposable
         {
             var start = DateTime.Now;
             runtime.Clock.RunWallClockOnFrames(start);
-            Recorder = new SessionRecorder(writer, runtime.Screen, BoardChecksum.OfGame, input.Seed, start, runtime.Settings.Entries());
+            Recorder = new SessionRecorder(writer, runtime.Screen, BoardChecksum.OfGame, input.Seed, start, runtime.Settings.Entries(), notice =>
+            {
+                runtime.Log.Warning(notice);
+                input.RecordNotices.WriteLine(notice);
+            });
             latch.Recorder = Recorder;
             Window.Recorder = Recorder;
         }
@@ -75,10 +82,16 @@ public sealed class GameSession : IDisposable
     /// <summary>Replays take no live input: the recording is the input.</summary>
     public bool TakesLiveInput => Checker == null;
 
-    /// <summary>Ends the recording, if any, after the last frame that ran.</summary>
-    public void Dispose()
+    /// <summary>Ends the recording, if any, after the last frame that ran; false when it could not be written whole.</summary>
+    public bool FinishRecording()
     {
         Recorder?.Finish(Driver.StepsTaken);
+        return Recorder is not { Incomplete: true };
+    }
+
+    public void Dispose()
+    {
+        FinishRecording();
         Recorder?.Dispose();
     }
 

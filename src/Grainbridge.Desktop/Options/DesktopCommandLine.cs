@@ -18,7 +18,8 @@ namespace Grainbridge.Desktop.Options;
 /// <summary>
 /// The desktop's command line. Each option is one field, one line in the constructor and one line in
 /// <see cref="Read"/>; every bad value is reported as one line that names the option (or the file and
-/// line of a script), with exit code 2.
+/// line of a script), with exit code 2, and so is an option given more than once. Files are read through
+/// <see cref="InputFile"/>: only regular files, each within its reader's limit.
 /// </summary>
 public sealed class DesktopCommandLine
 {
@@ -186,28 +187,6 @@ public sealed class DesktopCommandLine
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
             _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
-        Command.Validators.Add(r =>
-        {
-            if (r.GetResult(_dataDir) is { Implicit: false } dir && string.IsNullOrWhiteSpace(dir.GetValueOrDefault<string>()))
-            {
-                r.AddError("--data-dir: the directory name is blank.");
-            }
-
-            if (r.GetResult(_screenshot) is { Implicit: false } && r.GetResult(_frames) is null)
-            {
-                r.AddError("--screenshot needs --frames: the screenshot is of the last of N frames.");
-            }
-
-            if (r.GetValue(_screenshot) is string shot && ScreenshotFormats.Problem(shot) is string problem)
-            {
-                r.AddError($"--screenshot: {problem}");
-            }
-
-            if (r.GetResult(_replay) is { Implicit: false } && (r.GetResult(_script) is not null || r.GetResult(_seed) is not null || r.GetResult(_record) is not null))
-            {
-                r.AddError("--replay brings its own seed and input: it cannot be combined with --seed, --script or --record.");
-            }
-        });
     }
 
     public RootCommand Command { get; }
@@ -215,6 +194,11 @@ public sealed class DesktopCommandLine
     public CommandLineOutcome Parse(IReadOnlyList<string> args)
     {
         var result = Command.Parse(args);
+        if (Repeated(result) is string repeated)
+        {
+            return CommandLineOutcome.Fail(repeated);
+        }
+
         if (result.Errors.Count > 0)
         {
             // An unknown word is most likely a mistyped option: point at the list of them.
@@ -228,6 +212,11 @@ public sealed class DesktopCommandLine
             var output = new StringWriter();
             int code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
             return new CommandLineOutcome(null, code, output.ToString(), "");
+        }
+
+        if (Conflict(result) is string conflict)
+        {
+            return CommandLineOutcome.Fail(conflict);
         }
 
         try
@@ -259,16 +248,65 @@ public sealed class DesktopCommandLine
         {
             return CommandLineOutcome.Fail($"--scene-settings: {PrintableText.Escape(e.Message)}");
         }
+        catch (OptionValueException e)
+        {
+            return CommandLineOutcome.Fail(PrintableText.Escape(e.Message));
+        }
     }
 
-    private DesktopOptions Read(ParseResult result) => new()
+    private static string Times(int count) => count == 2 ? "twice" : $"{count} times";
+
+    /// <summary>An option given more than once, flags alike: which of the values was meant is anyone's guess.</summary>
+    private string? Repeated(ParseResult result)
     {
-        DataDirectory = result.GetValue(_dataDir) ?? GameBoot.DefaultDataDirectory(),
+        foreach (var option in Command.Options)
+        {
+            if (result.GetResult(option) is OptionResult { IdentifierTokenCount: > 1 } given)
+            {
+                return $"{option.Name} is given {Times(given.IdentifierTokenCount)}; give it once.";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Values that do not go together; asked only once every value has parsed, so each can be read.</summary>
+    private string? Conflict(ParseResult result)
+    {
+        if (result.GetResult(_dataDir) is not null && string.IsNullOrWhiteSpace(result.GetValue(_dataDir)))
+        {
+            return "--data-dir: the directory name is blank.";
+        }
+
+        if (result.GetResult(_screenshot) is not null && result.GetResult(_frames) is null)
+        {
+            return "--screenshot needs --frames: the screenshot is of the last of N frames.";
+        }
+
+        if (result.GetValue(_screenshot) is string shot && ScreenshotFormats.Problem(shot) is string problem)
+        {
+            return $"--screenshot: {problem}";
+        }
+
+        if (result.GetResult(_replay) is not null && (result.GetResult(_script) is not null || result.GetResult(_seed) is not null || result.GetResult(_record) is not null))
+        {
+            return "--replay brings its own seed and input: it cannot be combined with --seed, --script or --record.";
+        }
+
+        return null;
+    }
+
+    private DesktopOptions Read(ParseResult result) => Read(result, result.GetValue(_dataDir) ?? GameBoot.DefaultDataDirectory());
+
+    /// <param name="dataDirectory">Read first: the files the game writes are checked against it.</param>
+    private DesktopOptions Read(ParseResult result, string dataDirectory) => new()
+    {
+        DataDirectory = dataDirectory,
         Seed = result.GetValue(_seed),
         Frames = result.GetValue(_frames),
-        ScreenshotPath = result.GetValue(_screenshot) is string shot ? Path.GetFullPath(shot) : null,
+        ScreenshotPath = result.GetValue(_screenshot) is string shot ? WritablePath("--screenshot", shot, dataDirectory) : null,
         Script = result.GetValue(_script) is string script ? InputScript.Load(script) : null,
-        RecordPath = result.GetValue(_record) is string record ? Path.GetFullPath(record) : null,
+        RecordPath = result.GetValue(_record) is string record ? WritablePath("--record", record, dataDirectory) : null,
         Replay = result.GetValue(_replay) is string replay ? ReplayFile.Load(replay) : null,
         KeyRepeat = new KeyRepeatTiming(
             TimeSpan.FromMilliseconds(result.GetValue(_repeatDelay) ?? KeyRepeat.DefaultDelay.TotalMilliseconds),
@@ -292,12 +330,48 @@ public sealed class DesktopCommandLine
         AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
         OpenAdDebugger = result.GetValue(_adDebugger),
         AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
-        ReachabilityFile = result.GetValue(_reachability) is string reach ? Path.GetFullPath(reach) : null,
+        ReachabilityFile = result.GetValue(_reachability) is string reach ? FileIfPresent("--reachability-file", Path.GetFullPath(reach)) : null,
     };
 
     /// <summary>An address as given; a file path made absolute, so the log names the file actually read.</summary>
     private static string RemoteSource(string source) =>
-        RemoteConfigSettings.IsWebAddress(source) ? source : Path.GetFullPath(source);
+        RemoteConfigSettings.IsWebAddress(source) ? source : FileIfPresent("--remote-config", Path.GetFullPath(source));
+
+    /// <summary>
+    /// A file read while the game runs, which need not exist yet: refused now if something other than a
+    /// regular file is there (the reads while running refuse it too, without waiting on it).
+    /// </summary>
+    private static string FileIfPresent(string option, string path)
+    {
+        try
+        {
+            InputFile.CheckIfPresent(path);
+            return path;
+        }
+        catch (InputFileException e)
+        {
+            throw new OptionValueException($"{option}: {path}: {e.Message}.");
+        }
+    }
+
+    /// <summary>A file the game will write, absolute; never one of the game's own files, which writing it would destroy.</summary>
+    private static string WritablePath(string option, string path, string dataDirectory)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full))
+        {
+            throw new OptionValueException($"{option}: {full} is a directory; name a file in it.");
+        }
+
+        if (GameDataFiles.OwnFileAt(dataDirectory, full) is string own)
+        {
+            string what = own == full ? $"{full} is" : $"{full} leads to {own},";
+            throw new OptionValueException(
+                $"{option}: {what} one of the game's own files in its data directory {dataDirectory}; writing it would destroy the saved progress. Choose another file.");
+        }
+
+        return full;
+    }
 
     private static Uri? ParseWebAddress(ArgumentResult r)
     {

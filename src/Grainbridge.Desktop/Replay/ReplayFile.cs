@@ -172,9 +172,9 @@ public sealed class ReplayFile
                 {
                 }
 
-                throw fail($"the text of setting {Json(key)} is not a quoted text");
+                throw fail($"the text of setting {Json(Excerpt.Of(key))} is not a quoted text");
             default:
-                throw fail($"setting {Json(key)}: '{value}' is not a {type} value (types are int, float and text)");
+                throw fail($"setting {Json(Excerpt.Of(key))}: '{Excerpt.Of(value)}' is not a {type} value (types are int, float and text)");
         }
     }
 }

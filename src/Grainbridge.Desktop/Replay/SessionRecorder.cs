@@ -12,31 +12,37 @@ namespace Grainbridge.Desktop.Replay;
 /// units, and the board checksum after every <see cref="ReplayFile.ChecksumEvery"/>-th frame.
 /// <see cref="Finish"/> adds the last frame's checksum and the frame count. Every line is flushed as it
 /// is written (input events are few), so a session cut short still replays up to there, and a watcher
-/// of the file sees each event as the game takes it.
+/// of the file sees each event as the game takes it. A write that fails (a full disk) ends the
+/// recording there, said once through <c>stopped</c>; the game goes on, and <see cref="Incomplete"/> tells.
 /// </summary>
 public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
 {
     private readonly TextWriter _writer;
     private readonly ScreenInfo _screen;
     private readonly Func<ulong> _checksum;
+    private readonly Action<string> _stopped;
     private long _nextFrame = 1;
     private bool _finished;
 
-    public SessionRecorder(TextWriter writer, ScreenInfo screen, Func<ulong> checksum, int seed, DateTime clock, IEnumerable<KeyValuePair<string, object>> settings)
+    /// <param name="stopped">Told once, with the reason, if a write fails and the recording stops short.</param>
+    public SessionRecorder(TextWriter writer, ScreenInfo screen, Func<ulong> checksum, int seed, DateTime clock, IEnumerable<KeyValuePair<string, object>> settings, Action<string> stopped)
     {
         _writer = writer;
         _screen = screen;
         _checksum = checksum;
-        _writer.WriteLine("# Grainbridge replay, written by --record: play it back with --replay FILE");
-        _writer.WriteLine($"seed {seed.ToString(CultureInfo.InvariantCulture)}");
-        _writer.WriteLine($"clock {clock.ToString("O", CultureInfo.InvariantCulture)}");
-        foreach (var (key, value) in settings)
+        _stopped = stopped;
+        var header = new List<string>
         {
-            _writer.WriteLine(ReplayFile.FormatSetting(key, value));
-        }
-
-        _writer.Flush();
+            "# Grainbridge replay, written by --record: play it back with --replay FILE",
+            $"seed {seed.ToString(CultureInfo.InvariantCulture)}",
+            $"clock {clock.ToString("O", CultureInfo.InvariantCulture)}",
+        };
+        header.AddRange(settings.Select(s => ReplayFile.FormatSetting(s.Key, s.Value)));
+        Write(header);
     }
+
+    /// <summary>A write failed: the file holds the session only up to the frame the failure came at.</summary>
+    public bool Incomplete { get; private set; }
 
     public void Key(Key key, bool down) => Line($"{(down ? "key-down" : "key-up")} {key}");
 
@@ -62,7 +68,7 @@ public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
         _nextFrame = frame + 1;
         if (frame % ReplayFile.ChecksumEvery == 0)
         {
-            WriteChecksum(frame);
+            Write([ChecksumLine(frame)]);
         }
     }
 
@@ -74,30 +80,65 @@ public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
             return;
         }
 
-        _finished = true;
+        var end = new List<string>();
         if (lastFrame % ReplayFile.ChecksumEvery != 0 && lastFrame > 0)
         {
-            WriteChecksum(lastFrame);
+            end.Add(ChecksumLine(lastFrame));
         }
 
-        _writer.WriteLine($"frames {lastFrame.ToString(CultureInfo.InvariantCulture)}");
-        _writer.Flush();
+        end.Add($"frames {lastFrame.ToString(CultureInfo.InvariantCulture)}");
+        Write(end);
+        _finished = true;
     }
 
-    public void Dispose() => _writer.Dispose();
-
-    private void WriteChecksum(long frame)
+    public void Dispose()
     {
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} checksum {_checksum():x16}"));
-        _writer.Flush();
-    }
-
-    private void Line(string text)
-    {
-        if (!_finished)
+        try
         {
-            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_nextFrame} {text}"));
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    private string ChecksumLine(long frame) => string.Create(CultureInfo.InvariantCulture, $"{frame} checksum {_checksum():x16}");
+
+    private void Line(string text) => Write([string.Create(CultureInfo.InvariantCulture, $"{_nextFrame} {text}")]);
+
+    private void Write(IEnumerable<string> lines)
+    {
+        if (_finished || Incomplete)
+        {
+            return;
+        }
+
+        try
+        {
+            foreach (string line in lines)
+            {
+                _writer.WriteLine(line);
+            }
+
             _writer.Flush();
         }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
+    }
+
+    private void Stop(IOException e)
+    {
+        if (Incomplete)
+        {
+            return;
+        }
+
+        Incomplete = true;
+        _stopped(string.Create(
+            CultureInfo.InvariantCulture,
+            $"--record: the recording stopped at frame {_nextFrame}, as it could not be written ({e.Message}); the game goes on, and the file holds the session only up to there."));
     }
 }

@@ -73,7 +73,7 @@ public sealed class InputScript
         string[] parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out long frame) || frame < 1)
         {
-            throw fail($"'{parts[0]}' is not a frame number (a whole number from 1)");
+            throw fail($"'{Excerpt.Of(parts[0])}' is not a frame number (a whole number from 1)");
         }
 
         if (parts.Length < 2)
@@ -114,7 +114,7 @@ public sealed class InputScript
                 };
                 return new ScriptEvent(frame, windowKind, Key.None, Vector2.Zero);
             default:
-                throw fail($"unknown event '{parts[1]}' (expected {Verbs})");
+                throw fail($"unknown event '{Excerpt.Of(parts[1])}' (expected {Verbs})");
         }
     }
 
@@ -136,7 +136,7 @@ public sealed class InputScript
             }
         }
 
-        throw fail($"unknown key '{name}' (expected one of {string.Join(", ", ScriptKeys)})");
+        throw fail($"unknown key '{Excerpt.Of(name)}' (expected one of {string.Join(", ", ScriptKeys)})");
     }
 
     private static float ParseCoordinate(string text, Func<string, InputScriptException> fail)
@@ -146,6 +146,6 @@ public sealed class InputScript
             return value;
         }
 
-        throw fail($"'{text}' is not a coordinate (a number such as 270 or 120.5)");
+        throw fail($"'{Excerpt.Of(text)}' is not a coordinate (a number such as 270 or 120.5)");
     }
 }

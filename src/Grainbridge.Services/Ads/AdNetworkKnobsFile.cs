@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Grainbridge.Engine;
 
 namespace Grainbridge.Services.Ads;
 
@@ -11,21 +12,19 @@ namespace Grainbridge.Services.Ads;
 /// </summary>
 public static class AdNetworkKnobsFile
 {
+    /// <summary>Far more than every knob takes; a larger file is not a knobs file.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     public static AdNetworkKnobs Load(string path)
     {
-        if (Directory.Exists(path))
-        {
-            throw new AdNetworkKnobsException($"{path} is a directory, not a JSON file.");
-        }
-
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            throw new AdNetworkKnobsException($"{path} cannot be read: {e.Message}");
+            throw new AdNetworkKnobsException($"{path}: {e.Message}.");
         }
 
         return Parse(text, path);

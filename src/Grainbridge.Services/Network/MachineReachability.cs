@@ -13,6 +13,9 @@ namespace Grainbridge.Services.Network;
 /// </summary>
 public sealed class MachineReachability : IReachability
 {
+    /// <summary>The switch holds one word; anything longer is not a switch.</summary>
+    private const int MaxSwitchBytes = 4 << 10;
+
     private readonly string? _switchFile;
     private readonly Func<bool> _interfaceUp;
     private readonly DebugLog? _log;
@@ -42,11 +45,16 @@ public sealed class MachineReachability : IReachability
         string word;
         try
         {
-            word = File.Exists(_switchFile) ? File.ReadAllText(_switchFile).Trim().ToLowerInvariant() : "auto";
+            word = InputFile.ReadText(_switchFile, MaxSwitchBytes).Trim().ToLowerInvariant();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
-            return Problem($"the reachability file {_switchFile} cannot be read ({e.Message}); the network interfaces decide");
+            word = "auto";
+        }
+        catch (InputFileException e)
+        {
+            // A named pipe or a device is refused before it is read: asking never waits on the file.
+            return Problem($"the reachability file {_switchFile} cannot be used ({e.Message}); the network interfaces decide");
         }
 
         if (word is "offline" or "online" or "auto")

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Grainbridge.Engine;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.RemoteConfig;
@@ -47,7 +48,7 @@ internal sealed class RemoteConfigServer : IDisposable
                 return ServerAnswer.Of(new Dictionary<string, string>(), "no data directory: a server holding no keys");
             }
 
-            return _http != null ? await AskWebAsync(timeout.Token) : await ReadFileAsync(timeout.Token);
+            return _http != null ? await AskWebAsync(timeout.Token) : ReadFile();
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
@@ -95,15 +96,15 @@ internal sealed class RemoteConfigServer : IDisposable
         return Parse(Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length));
     }
 
-    private async Task<ServerAnswer> ReadFileAsync(CancellationToken token)
+    /// <summary>Only a regular file, read up to the document limit: a named pipe or a device neither hangs nor floods the fetch.</summary>
+    private ServerAnswer ReadFile()
     {
-        var file = new FileInfo(Location!);
-        if (Directory.Exists(file.FullName))
+        string text;
+        try
         {
-            return ServerAnswer.Failed(RemoteFetchFailureReason.Error, "a directory, not a configuration file");
+            text = InputFile.ReadText(Location!, (int)Math.Min(_settings.MaxDocumentBytes, Array.MaxLength - 1));
         }
-
-        if (!file.Exists)
+        catch (InputFileException e) when (e.Problem == InputFileProblem.Missing)
         {
             // The data directory's own document is optional; a file named on the command line that is
             // missing is more likely a typo than a wish to go back to the defaults.
@@ -111,13 +112,12 @@ internal sealed class RemoteConfigServer : IDisposable
                 ? ServerAnswer.Of(new Dictionary<string, string>(), "the file does not exist: a server holding no keys")
                 : ServerAnswer.Failed(RemoteFetchFailureReason.Error, "the file does not exist");
         }
-
-        if (file.Length > _settings.MaxDocumentBytes)
+        catch (InputFileException e)
         {
-            return TooLarge();
+            return e.Problem == InputFileProblem.TooLarge ? TooLarge() : ServerAnswer.Failed(RemoteFetchFailureReason.Error, e.Message);
         }
 
-        return Parse(await File.ReadAllTextAsync(file.FullName, token));
+        return Parse(text);
     }
 
     private ServerAnswer Parse(string text) =>

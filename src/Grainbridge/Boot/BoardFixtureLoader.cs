@@ -6,6 +6,8 @@ namespace Grainbridge.Boot;
 /// <summary>
 /// Opens the first game of the game scene on a board picture: it waits until a game is set up (at
 /// once on a first launch, or when the player picks a mode in the menu), then replaces its landed sand.
+/// The picture was checked at start; one that can no longer be read (changed or replaced since) is said
+/// once in the log, and the game goes on with the board it has.
 /// </summary>
 public sealed class BoardFixtureLoader : Component
 {
@@ -32,7 +34,15 @@ public sealed class BoardFixtureLoader : Component
         var board = PlayerController.Instance;
         if (board?.bolbs is { Alive: true })
         {
-            BoardFixture.LoadFile(board, _path);
+            try
+            {
+                BoardFixture.LoadFile(board, _path);
+            }
+            catch (BoardFixtureException e)
+            {
+                Debug.LogError($"Board picture not loaded: {PrintableText.Escape(e.Message)}");
+            }
+
             GameObject.Destroy();
         }
     }

@@ -1,3 +1,5 @@
+using Grainbridge.Engine;
+
 namespace Grainbridge;
 
 /// <summary>
@@ -18,17 +20,20 @@ namespace Grainbridge;
 /// </summary>
 public static class BoardFixture
 {
+    /// <summary>The most a picture file may hold: 160 rows of 80 characters, with room for line ends and a byte-order mark.</summary>
+    public const int MaxFileBytes = 64 << 10;
+
     public static void LoadFile(PlayerController board, string path) => Load(board, ReadLines(path), path);
 
     private static string[] ReadLines(string path)
     {
         try
         {
-            return File.ReadAllLines(path);
+            return InputFile.ReadLines(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (InputFileException e)
         {
-            throw new BoardFixtureException(path, 0, $"cannot be read: {e.Message}", e);
+            throw new BoardFixtureException(path, 0, e.Message, e);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using Grainbridge.Engine;
 
 namespace Grainbridge.Scenes;
 
@@ -10,6 +11,9 @@ namespace Grainbridge.Scenes;
 /// </summary>
 public static class AdSceneSettingsFile
 {
+    /// <summary>Far more than every setting takes; a larger file is not a settings file.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     private static readonly Dictionary<string, PropertyInfo> Settings =
         typeof(AdSceneSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)
             .Where(p => p.CanWrite)
@@ -17,19 +21,14 @@ public static class AdSceneSettingsFile
 
     public static AdSceneSettings Load(string path)
     {
-        if (Directory.Exists(path))
-        {
-            throw new SceneSettingsException($"{path} is a directory, not a JSON file.");
-        }
-
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = InputFile.ReadText(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
         {
-            throw new SceneSettingsException($"{path} cannot be read: {e.Message}");
+            throw new SceneSettingsException($"{path}: {e.Message}.");
         }
 
         return Parse(text, path);

@@ -46,7 +46,7 @@ public class AdNetworkKnobsFileTests
         using var dir = new TempDirectory();
         string missing = dir.File("net.json");
 
-        Assert.StartsWith($"{missing} cannot be read", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(missing)).Message);
-        Assert.Equal($"{dir.Path} is a directory, not a JSON file.", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(dir.Path)).Message);
+        Assert.Equal($"{missing}: no such file.", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(missing)).Message);
+        Assert.Equal($"{dir.Path}: a directory, not a file.", Assert.Throws<AdNetworkKnobsException>(() => AdNetworkKnobsFile.Load(dir.Path)).Message);
     }
 }

@@ -58,6 +58,31 @@ public class NetworkCheckTests
         Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("holds \"ofline\"")));
     }
 
+    /// <summary>The file is read at every ask, on the frame: what cannot be a switch counts as auto, is said once, and is never waited on.</summary>
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    [InlineData("a file larger than a switch")]
+    public void ASwitchFileThatIsNoRegularFileOrTooLargeCountsAsAutoSaidOnce(string kind)
+    {
+        using var dir = new TempDirectory();
+        string file = dir.File("reachability");
+        string reason = kind == "a file larger than a switch" ? "larger than 4 KiB" : SpecialFiles.Make(kind, file);
+        if (kind == "a file larger than a switch")
+        {
+            File.WriteAllText(file, "offline" + new string(' ', 5000));
+        }
+
+        var log = new DebugLog();
+        var reachability = new MachineReachability(file, () => true, log);
+
+        var answers = SpecialFiles.WithinSeconds(() => Enumerable.Range(0, 3).Select(_ => reachability.Current).ToList());
+
+        Assert.All(answers, a => Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, a));
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.StartsWith($"Reachability: the reachability file {file} cannot be used ({reason}", warning.Text);
+        Assert.EndsWith("; the network interfaces decide", warning.Text);
+    }
+
     [Theory]
     [InlineData("localhost", true)]
     [InlineData("", false)]

@@ -115,8 +115,7 @@ public class BoardFixtureTests
 
         var e = Assert.Throws<BoardFixtureException>(() => BoardFixture.LoadFile(Controller, "/no/such/board.txt"));
 
-        Assert.Equal("/no/such/board.txt", e.File);
-        Assert.Contains("cannot be read", e.Message);
+        Assert.Equal(("/no/such/board.txt", "/no/such/board.txt: no such file"), (e.File, e.Message));
     }
 }
 

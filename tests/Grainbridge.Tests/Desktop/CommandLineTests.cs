@@ -43,6 +43,50 @@ public class CommandLineTests
         Assert.DoesNotContain("   at ", outcome.Error);
     }
 
+    /// <summary>Every option of the command line, help and version included, with a value where it takes one.</summary>
+    public static TheoryData<string, string?> EveryOption()
+    {
+        var options = new TheoryData<string, string?>();
+        foreach (var option in new DesktopCommandLine().Command.Options)
+        {
+            options.Add(option.Name, option.Arity.MinimumNumberOfValues > 0 ? "1" : null);
+        }
+
+        return options;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryOption))]
+    public void AnOptionGivenTwiceIsOneMessageAndExitCode2(string option, string? value)
+    {
+        string[] once = value == null ? [option] : [option, value];
+
+        string between = option == "--fps" ? "--stats" : "--fps";
+
+        var twice = new DesktopCommandLine().Parse([.. once, between, .. once]);
+        var thrice = new DesktopCommandLine().Parse([.. once, .. once, .. once]);
+
+        Assert.Equal((null, 2, $"{option} is given twice; give it once."), (twice.Options, twice.ExitCode, twice.Error));
+        Assert.Equal((2, $"{option} is given 3 times; give it once."), (thrice.ExitCode, thrice.Error));
+    }
+
+    public static TheoryData<string> OptionsTakingAValue() =>
+        new(new DesktopCommandLine().Command.Options.Where(o => o.Arity.MinimumNumberOfValues > 0).Select(o => o.Name));
+
+    [Theory]
+    [MemberData(nameof(OptionsTakingAValue))]
+    public void AnOptionWithoutItsValueIsOneMessageNamingItAndExitCode2(string option)
+    {
+        foreach (string[] args in new[] { [option], new[] { "--frames", "5", option } })
+        {
+            var outcome = new DesktopCommandLine().Parse(args);
+
+            Assert.Equal(2, outcome.ExitCode);
+            Assert.Contains(option, outcome.Error);
+            Assert.DoesNotContain('\n', outcome.Error);
+        }
+    }
+
     [Fact]
     public void AScriptThatIsMissingOrMalformedNamesTheFileAndLine()
     {

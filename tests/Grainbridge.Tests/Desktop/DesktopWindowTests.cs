@@ -97,6 +97,23 @@ public class DesktopWindowTests
         Assert.Contains("covers the window", File.ReadAllText(Path.Combine(data, "grainbridge.log")));
     }
 
+    /// <summary>/dev/full refuses every write with "no space left", as a full disk does.</summary>
+    [SkippableFact]
+    public void ARecordingOnAFullDiskStopsWithOneNoticeTheGamePlaysOnAndExitCode4SaysSo()
+    {
+        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+        using var dir = new TempDirectory();
+        string data = dir.File("data");
+
+        var (exitCode, _, error) = RunDesktop("--frames", "240", "--record", "/dev/full", "--data-dir", data, "--seed", "3");
+
+        Assert.True(exitCode == DesktopHost.ExitRecordingIncomplete, $"exit code {exitCode}: {error}");
+        Assert.DoesNotContain("   at ", error);
+        const string notice = "--record: the recording stopped at frame 1, as it could not be written (No space left on device : '/dev/full'); the game goes on";
+        Assert.Single(error.Split('\n'), l => l.StartsWith(notice));
+        Assert.Single(File.ReadAllLines(Path.Combine(data, "grainbridge.log")), l => l.Contains(notice));
+    }
+
     private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args)
     {
         using var process = DesktopProcess.Start(args);

@@ -189,6 +189,9 @@ public class RemoteConfigServiceTests : IDisposable
         { """{"inter_ad_capping_time": 25, "banner_ad_on_off": "false"}""", RemoteFetchStatus.Success, RemoteFetchFailureReason.None, "25" },
         { null, RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
         { "a directory", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
+        { "fifo", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
+        { "/dev/zero", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Error, "15" },
+        { "a document over the limit", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Invalid, "15" },
         { "{}", RemoteFetchStatus.Success, RemoteFetchFailureReason.None, "15" },
         { "inter_ad_capping_time = 25", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Invalid, "15" },
         { "\"just a text\"", RemoteFetchStatus.Failure, RemoteFetchFailureReason.Invalid, "15" },
@@ -202,6 +205,14 @@ public class RemoteConfigServiceTests : IDisposable
         if (content == "a directory")
         {
             Directory.CreateDirectory(file);
+        }
+        else if (content is "fifo" or "/dev/zero")
+        {
+            SpecialFiles.Make(content, file);
+        }
+        else if (content == "a document over the limit")
+        {
+            File.WriteAllText(file, $$"""{"inter_ad_capping_time": 25{{new string(' ', (int)new RemoteConfigSettings().MaxDocumentBytes)}}}""");
         }
         else if (content != null)
         {
