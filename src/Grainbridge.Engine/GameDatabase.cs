@@ -7,10 +7,12 @@ namespace Grainbridge.Engine;
 /// table share. Every connection gets the same pragmas: WAL, synchronous NORMAL (a commit is one small
 /// append, cheap enough inside a frame) and a short busy timeout, so a lock held by another connection
 /// costs a frame a moment, never half a minute. A file that SQLite does not recognise as a database,
-/// or reports damaged while opening, checking or preparing, is moved aside with its journal files, kept
-/// for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over an earlier one), and the rows that can
-/// still be read from it are copied into the new file (see <see cref="DatabaseSalvage"/>); any other
-/// failure is a <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
+/// or reports damaged while opening, checking or preparing, an emptied file and a damaged -wal are moved
+/// aside with their journal files, kept for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over
+/// an earlier one), and the rows that can still be read from them are copied into a new file, which
+/// takes the database's place only once complete (see <see cref="DatabaseSalvage"/>,
+/// <see cref="SalvageFiles"/>, <see cref="WalDamage"/>); any other failure is a
+/// <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
 /// </summary>
 public static class GameDatabase
 {
