@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Engine;
@@ -8,6 +9,10 @@ namespace Grainbridge.Engine;
 /// </summary>
 public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Complete)
 {
+    private const int Constraint = 19;
+    private const int Mismatch = 20;
+    private static readonly byte[] HeaderMagic = "SQLite format 3\0"u8.ToArray();
+
     /// <summary>The one line the player is shown.</summary>
     public string PlayerMessage => (Complete, RowsCopied) switch
     {
@@ -17,90 +22,144 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
     };
 
     /// <summary>
-    /// Copies every row that reads from the tables of <paramref name="asidePath"/> into
-    /// <paramref name="target"/>, creating the tables it lacks; a table stops at its first unreadable row.
+    /// Copies every row that reads from the tables of <paramref name="asidePath"/> into the empty
+    /// database file <paramref name="targetPath"/>, creating its tables; a table stops at its first
+    /// unreadable row. It reads a private copy made at <paramref name="scratchPath"/>, so that the kept
+    /// file stays exactly as it was found (SQLite writes beside a file in WAL mode even to read it).
+    /// A failure to write the copy or the new file is thrown; what cannot be read is only left out.
     /// </summary>
-    public static DatabaseSalvage CopyInto(string asidePath, SqliteConnection target)
+    internal static DatabaseSalvage Build(string asidePath, string targetPath, string scratchPath)
     {
+        var logDamage = WalDamage.Find(asidePath);
         int rows = 0;
-        bool complete = true;
-        string scratch = ScratchCopy(asidePath);
+        bool complete = logDamage is not { WritesLost: true };
         try
         {
-            using var source = new SqliteConnection(new SqliteConnectionStringBuilder
+            CopyForReading(asidePath, scratchPath, withLog: logDamage?.ReadLog ?? true);
+            SalvageFiles.Step("copied for reading");
+            using (var target = Connect(targetPath))
             {
-                DataSource = scratch,
-                Mode = SqliteOpenMode.ReadWrite,
-                Pooling = false,
-            }.ToString());
-            source.Open();
-            foreach (var (name, sql) in Tables(source))
-            {
-                complete &= CopyTable(source, target, name, sql, ref rows);
+                complete &= CopyTables(scratchPath, target, ref rows);
             }
+
+            DeleteScratch(scratchPath);
         }
-        catch (SqliteException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
-            complete = false;
-        }
-        finally
-        {
-            if (scratch != asidePath)
-            {
-                foreach (var suffix in new[] { "", "-wal", "-shm" })
-                {
-                    File.Delete(scratch + suffix);
-                }
-            }
+            DeleteScratch(scratchPath);
+            throw;
         }
 
         return new DatabaseSalvage(asidePath, rows, complete);
     }
 
-    /// <summary>
-    /// A copy to read from, so that the kept file stays exactly as it was found (SQLite writes beside a
-    /// file in WAL mode even to read it); the kept file itself when no copy can be made.
-    /// </summary>
-    private static string ScratchCopy(string asidePath)
+    /// <summary>Copies the tables that read; false when a table or a row could not be read, or none was found.</summary>
+    private static bool CopyTables(string sourcePath, SqliteConnection target, ref int rows)
     {
-        string scratch = Path.Combine(Path.GetTempPath(), $"grainbridge-salvage-{Guid.NewGuid():N}.db");
+        SqliteConnection source;
+        List<(string Name, string Sql)> tables;
         try
         {
-            File.Copy(asidePath, scratch);
-            foreach (var suffix in new[] { "-wal" })
+            source = Connect(sourcePath);
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+
+        using (source)
+        {
+            try
             {
-                if (File.Exists(asidePath + suffix))
-                {
-                    File.Copy(asidePath + suffix, scratch + suffix);
-                }
+                tables = Tables(source);
+            }
+            catch (SqliteException)
+            {
+                return false;
             }
 
-            PadToHeaderSize(scratch);
-            return scratch;
+            bool complete = tables.Count > 0;
+            foreach (var (name, sql) in tables)
+            {
+                complete &= CopyTable(source, target, name, sql, ref rows);
+                SalvageFiles.Step("table copied");
+            }
+
+            return complete;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
-            File.Delete(scratch);
-            return asidePath;
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            return connection;
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The kept file (with its -wal when <paramref name="withLog"/>) copied to <paramref name="scratchPath"/>, repaired where SQLite would refuse it.</summary>
+    private static void CopyForReading(string asidePath, string scratchPath, bool withLog)
+    {
+        CopyPrivately(asidePath, scratchPath);
+        if (withLog && File.Exists(asidePath + "-wal"))
+        {
+            CopyPrivately(asidePath + "-wal", scratchPath + "-wal");
+        }
+
+        Repair(scratchPath);
+    }
+
+    private static void CopyPrivately(string source, string destination)
+    {
+        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var to = SalvageFiles.CreatePrivate(destination, FileMode.Create);
+        from.CopyTo(to);
+    }
+
+    private static void DeleteScratch(string scratchPath)
+    {
+        foreach (string suffix in new[] { "", "-wal", "-shm", "-journal" })
+        {
+            File.Delete(scratchPath + suffix);
         }
     }
 
     /// <summary>
-    /// A file cut short refuses to open at all; grown back to the size its header gives, with zeros
-    /// for the lost pages, every page that survived reads again.
+    /// Two kinds of damage that make SQLite refuse a file whose pages are intact. A damaged first 16
+    /// bytes (the format's name) make it no database at all: they are written back. A file cut short
+    /// refuses to open: grown back to the size its header gives, with zeros for the lost pages, every
+    /// page that survived reads again.
     /// </summary>
-    private static void PadToHeaderSize(string path)
+    private static void Repair(string path)
     {
         using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
         var header = new byte[100];
-        if (file.Read(header, 0, header.Length) < header.Length)
+        if (file.ReadAtLeast(header, header.Length, throwOnEndOfStream: false) < header.Length)
         {
             return;
         }
 
-        int pageSize = System.Buffers.Binary.BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(16));
+        if (!header.AsSpan(0, HeaderMagic.Length).SequenceEqual(HeaderMagic))
+        {
+            file.Position = 0;
+            file.Write(HeaderMagic);
+        }
+
+        int pageSize = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(16));
         pageSize = pageSize == 1 ? 65536 : pageSize;
-        uint pages = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
+        uint pages = BinaryPrimitives.ReadUInt32BigEndian(header.AsSpan(28));
         bool sizeValid = header.AsSpan(24, 4).SequenceEqual(header.AsSpan(92, 4));
         long size = (long)pages * pageSize;
         // A header that claims more than a few gigabytes is itself damage, not a size to grow to.
@@ -124,7 +183,10 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
         return tables;
     }
 
-    /// <summary>Copies what reads of one table; false when a row could not be read.</summary>
+    /// <summary>
+    /// Copies what reads of one table; false when a row could not be read (or taken by the new table).
+    /// Reading stops at the damage; a failure to write the new file is thrown.
+    /// </summary>
     private static bool CopyTable(SqliteConnection source, SqliteConnection target, string name, string createSql, ref int rows)
     {
         // The name comes from the damaged file: it is only ever used quoted as an identifier.
@@ -143,13 +205,22 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
             create.ExecuteNonQuery();
         }
 
-        using var transaction = target.BeginTransaction();
         using var read = source.CreateCommand();
         read.CommandText = $"SELECT * FROM {quoted};";
-        bool complete = true;
+        SqliteDataReader reader;
         try
         {
-            using var reader = read.ExecuteReader();
+            reader = read.ExecuteReader();
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+
+        bool complete = true;
+        using (reader)
+        using (var transaction = target.BeginTransaction())
+        {
             using var insert = target.CreateCommand();
             insert.Transaction = transaction;
             insert.CommandText = $"INSERT OR IGNORE INTO {quoted} VALUES ({string.Join(", ", Enumerable.Range(0, reader.FieldCount).Select(i => "$p" + i))});";
@@ -158,22 +229,41 @@ public sealed record DatabaseSalvage(string AsidePath, int RowsCopied, bool Comp
                 insert.Parameters.Add(new SqliteParameter("$p" + i, null));
             }
 
-            while (reader.Read())
+            while (true)
             {
-                for (int i = 0; i < reader.FieldCount; i++)
+                try
                 {
-                    insert.Parameters[i].Value = reader.GetValue(i);
+                    if (!reader.Read())
+                    {
+                        break;
+                    }
+
+                    for (int i = 0; i < reader.FieldCount; i++)
+                    {
+                        insert.Parameters[i].Value = reader.GetValue(i);
+                    }
+                }
+                catch (SqliteException)
+                {
+                    // The damage: the rows past it are out of reach.
+                    complete = false;
+                    break;
                 }
 
-                rows += insert.ExecuteNonQuery();
+                try
+                {
+                    rows += insert.ExecuteNonQuery();
+                }
+                catch (SqliteException e) when (e.SqliteErrorCode is Constraint or Mismatch)
+                {
+                    // A damaged row that the table cannot hold.
+                    complete = false;
+                }
             }
-        }
-        catch (SqliteException)
-        {
-            complete = false;
+
+            transaction.Commit();
         }
 
-        transaction.Commit();
         return complete;
     }
 

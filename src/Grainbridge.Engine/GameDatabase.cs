@@ -7,10 +7,12 @@ namespace Grainbridge.Engine;
 /// table share. Every connection gets the same pragmas: WAL, synchronous NORMAL (a commit is one small
 /// append, cheap enough inside a frame) and a short busy timeout, so a lock held by another connection
 /// costs a frame a moment, never half a minute. A file that SQLite does not recognise as a database,
-/// or reports damaged while opening, checking or preparing, is moved aside with its journal files, kept
-/// for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over an earlier one), and the rows that can
-/// still be read from it are copied into the new file (see <see cref="DatabaseSalvage"/>); any other
-/// failure is a <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
+/// or reports damaged while opening, checking or preparing, an emptied file and a damaged -wal are moved
+/// aside with their journal files, kept for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over
+/// an earlier one), and the rows that can still be read from them are copied into a new file, which
+/// takes the database's place only once complete (see <see cref="DatabaseSalvage"/>,
+/// <see cref="SalvageFiles"/>, <see cref="WalDamage"/>); any other failure is a
+/// <see cref="DataDirectoryException"/> naming the file. The caller owns the connection it gets.
 /// </summary>
 public static class GameDatabase
 {
@@ -38,7 +40,10 @@ public static class GameDatabase
     /// Opens <paramref name="path"/> (null: a private in-memory database) and runs
     /// <paramref name="prepare"/> on it (create tables, read what is kept); a damaged file found by
     /// either is moved aside, what reads of it is copied into a new file, and <paramref name="prepare"/>
-    /// runs once more on that; <paramref name="salvaged"/> then hears what was kept.
+    /// runs on that instead; <paramref name="salvaged"/> then hears what was kept. While no connection
+    /// of this process has the file open, what a past run left is looked at first: a salvage it did
+    /// not finish is done again, and an empty file or a damaged -wal (whose lost writes SQLite would
+    /// pass over in silence) is salvaged as a damaged file is.
     /// </summary>
     public static SqliteConnection Open(
         string? path,
@@ -51,13 +56,37 @@ public static class GameDatabase
             return OpenPrepared(":memory:", prepare);
         }
 
+        if (!OpenDatabaseFiles.IsOpen(path))
+        {
+            string? unfinished, damage;
+            try
+            {
+                unfinished = SalvageFiles.Interrupted(path);
+                damage = unfinished == null ? DamageSeenBeforeOpening(path) : null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DataDirectoryException($"Cannot open the game database {path}: {e.Message}", e);
+            }
+
+            if (unfinished != null)
+            {
+                return Salvage(path, unfinished, "an earlier salvage of it was interrupted", log, prepare, salvaged);
+            }
+
+            if (damage != null)
+            {
+                return Salvage(path, SalvageFiles.NewAsidePath(path), damage, log, prepare, salvaged);
+            }
+        }
+
         try
         {
-            return OpenPrepared(path, prepare);
+            return OpenDatabaseFiles.Track(path, OpenPrepared(path, prepare));
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
-            return Salvage(path, e, log, prepare, salvaged);
+            return Salvage(path, SalvageFiles.NewAsidePath(path), e.Message, log, prepare, salvaged);
         }
         catch (SqliteException e)
         {
@@ -65,35 +94,37 @@ public static class GameDatabase
         }
     }
 
-    private static SqliteConnection Salvage(string path, SqliteException damage, DebugLog? log, Action<SqliteConnection>? prepare, Action<DatabaseSalvage>? salvaged)
+    /// <summary>Damage SQLite itself would not report: an emptied file (it would start afresh) and a damaged -wal.</summary>
+    private static string? DamageSeenBeforeOpening(string path)
     {
-        string aside;
-        try
+        var file = new FileInfo(path);
+        if (file.Exists && file.Length == 0)
         {
-            aside = MoveAside(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new DataDirectoryException($"The game database {path} is damaged ({damage.Message}) and cannot be moved aside: {e.Message}", e);
+            return "it is empty";
         }
 
+        return WalDamage.Find(path)?.Description;
+    }
+
+    private static SqliteConnection Salvage(string path, string aside, string damage, DebugLog? log, Action<SqliteConnection>? prepare, Action<DatabaseSalvage>? salvaged)
+    {
+        DatabaseSalvage salvage;
         try
         {
-            var connection = OpenPrepared(path, null);
-            try
-            {
-                var salvage = DatabaseSalvage.CopyInto(aside, connection);
-                log?.Warning($"Database {path} was damaged ({damage.Message}); kept as {aside}; " +
-                             $"{salvage.RowsCopied} row(s) copied into a new file{(salvage.Complete ? "" : ", some could not be read")}");
-                prepare?.Invoke(connection);
-                salvaged?.Invoke(salvage);
-                return connection;
-            }
-            catch
-            {
-                connection.Dispose();
-                throw;
-            }
+            salvage = SalvageFiles.Replace(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            throw new DataDirectoryException($"The game database {path} is damaged ({damage}) and cannot be salvaged: {e.Message}", e);
+        }
+
+        log?.Warning($"Database {path} was damaged ({damage}); kept as {aside}; " +
+                     $"{salvage.RowsCopied} row(s) copied into a new file{(salvage.Complete ? "" : ", some could not be read")}");
+        try
+        {
+            var connection = OpenDatabaseFiles.Track(path, OpenPrepared(path, prepare));
+            salvaged?.Invoke(salvage);
+            return connection;
         }
         catch (SqliteException e)
         {
@@ -136,27 +167,6 @@ public static class GameDatabase
         {
             throw new SqliteException($"database disk image is malformed: {result}", Corrupt);
         }
-    }
-
-    private static string MoveAside(string path)
-    {
-        string stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        string aside = stem;
-        for (int n = 2; File.Exists(aside) || File.Exists(aside + "-wal") || File.Exists(aside + "-shm"); n++)
-        {
-            aside = $"{stem}-{n}";
-        }
-
-        File.Move(path, aside, overwrite: false);
-        foreach (var suffix in new[] { "-wal", "-shm" })
-        {
-            if (File.Exists(path + suffix))
-            {
-                File.Move(path + suffix, aside + suffix, overwrite: false);
-            }
-        }
-
-        return aside;
     }
 
     /// <summary>From now on <paramref name="connection"/> waits for a lock only as long as a frame may.</summary>

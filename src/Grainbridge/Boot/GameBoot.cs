@@ -48,6 +48,11 @@ public static class GameBoot
             throw;
         }
 
+        if (directoryLock?.Limitation is string limitation)
+        {
+            runtime.Log.Warning(limitation);
+        }
+
         try
         {
             KeySave.MergeStoredProgress(runtime.Settings);

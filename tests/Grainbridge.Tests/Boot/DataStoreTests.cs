@@ -145,25 +145,77 @@ public class DataStoreTests
         Assert.NotNull(PlayerController.Instance);
     }
 
-    [Fact]
-    public void ADamagedDatabaseIsRestoredAndThePlayerIsToldOnce()
+    [Theory]
+    // A torn last page: the file is shorter than its header says.
+    [InlineData("a torn last page", 420, "Saved progress was damaged: it has been restored.")]
+    // Emptied (by another program, or a copy gone wrong): SQLite would take it for a new database.
+    [InlineData("an emptied file", 0, "Saved progress was damaged and could not be restored.")]
+    // The -wal of a killed game with a broken header: SQLite would drop its writes, the 999.
+    [InlineData("a damaged -wal", 420, "Saved progress was damaged: what could be read is restored.")]
+    public void ADamagedDatabaseIsRestoredAndThePlayerIsToldOnce(string damage, int restoredBest, string message)
     {
         using var dir = new TempDirectory();
-        using (var first = TestGame.Boot(dataDir: dir.Path))
+        using var running = new TempDirectory();
+        string path = GameDatabase.PathIn(dir.Path);
+        using (var first = TestGame.Boot(dataDir: running.Path))
         {
             first.Runtime.Settings.SetInt(KeySave.MaxPoints, 420);
+            first.Runtime.Settings.Save();
+            first.Runtime.Settings.SetInt(KeySave.MaxPoints, 999);
+            // What the disk holds when the game is killed now.
+            foreach (string suffix in new[] { "", "-wal", "-shm" })
+            {
+                File.Copy(GameDatabase.PathIn(running.Path) + suffix, path + suffix);
+            }
         }
 
-        // A torn last page: the file is shorter than its header says.
-        string path = GameDatabase.PathIn(dir.Path);
         var bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, bytes[..^100]);
+        switch (damage)
+        {
+            case "a torn last page":
+                File.Delete(path + "-wal");
+                File.Delete(path + "-shm");
+                File.WriteAllBytes(path, bytes[..^100]);
+                break;
+            case "an emptied file":
+                File.Delete(path + "-wal");
+                File.Delete(path + "-shm");
+                File.WriteAllBytes(path, []);
+                break;
+            case "a damaged -wal":
+                var log = File.ReadAllBytes(path + "-wal");
+                log[12] ^= 0x01;
+                File.WriteAllBytes(path + "-wal", log);
+                break;
+        }
 
         using var game = TestGame.Boot(dataDir: dir.Path);
         game.Step();
         var notice = game.Runtime.FindAll<StorageNotice>().Single();
-        Assert.Equal(game.Runtime.Settings.Recovery!.PlayerMessage, notice.Message);
-        Assert.Equal(420, game.Runtime.Settings.GetInt(KeySave.MaxPoints));
-        Assert.Single(Directory.GetFiles(dir.Path, GameDatabase.FileName + ".corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Equal(message, notice.Message);
+        Assert.Equal(restoredBest, game.Runtime.Settings.GetInt(KeySave.MaxPoints));
+        string aside = Assert.Single(Directory.GetFiles(dir.Path, GameDatabase.FileName + ".corrupt-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Single(game.Runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(aside));
+        Assert.Equal(damage == "a damaged -wal", File.Exists(aside + "-wal"));
+    }
+
+    [SkippableFact]
+    public void ASecondCopyIsRefusedEvenWhenTheLockFileIsDeletedUnderTheFirst()
+    {
+        using var dir = new TempDirectory();
+        var first = TestGame.Boot(dataDir: dir.Path);
+        string? limitation = first.Runtime.Log.Lines.Select(l => l.Text).FirstOrDefault(t => t.Contains("only " + DataDirectoryLock.FileName));
+        Skip.If(limitation != null, limitation);
+        string lockFile = Path.Combine(dir.Path, DataDirectoryLock.FileName);
+        // An earlier version of the game finds the lock file held, as before.
+        Assert.Throws<IOException>(() => new FileStream(lockFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None));
+
+        File.Delete(lockFile);
+        var e = Assert.Throws<DataDirectoryException>(() => TestGame.Boot(dataDir: dir.Path));
+        Assert.Contains("Another copy of Grainbridge is already using the data directory " + dir.Path, e.Message);
+
+        first.Dispose();
+        using var second = TestGame.Boot(dataDir: dir.Path);
+        Assert.NotNull(PlayerController.Instance);
     }
 }

@@ -110,6 +110,118 @@ public class GameDatabaseTests
         Assert.Contains("could not be restored", s.Recovery.PlayerMessage);
     }
 
+    public static TheoryData<string> SalvageSteps => new() { "begun", "moved aside", "copied for reading", "table copied", "built" };
+
+    [Theory]
+    [MemberData(nameof(SalvageSteps))]
+    public void ASalvageKilledBetweenItsStepsLeavesNoPartialFileAndIsDoneInFullAtTheNextOpen(string step)
+    {
+        using var dir = new TempDirectory();
+        using var uninterrupted = new TempDirectory();
+        string path = dir.File("g.db");
+        var damaged = HalvedProgress(path);
+        File.WriteAllBytes(uninterrupted.File("g.db"), damaged);
+        long readable;
+        using (new StoredSettings(uninterrupted.File("g.db")))
+        using (var salvaged = GameDatabase.Open(uninterrupted.File("g.db")))
+        {
+            readable = (long)Scalar(salvaged, "SELECT count(*) FROM events;")!;
+        }
+
+        var leftAtTheKill = new Dictionary<string, UnixFileMode>();
+        SalvageFiles.AfterStep = reached =>
+        {
+            if (reached == step)
+            {
+                foreach (string file in Directory.GetFiles(dir.Path, "*.salvage-*"))
+                {
+                    leftAtTheKill[Path.GetFileName(file)] = OperatingSystem.IsWindows() ? 0 : File.GetUnixFileMode(file);
+                }
+
+                throw new SimulatedKill();
+            }
+        };
+        try
+        {
+            Assert.Throws<SimulatedKill>(() => new StoredSettings(path));
+        }
+        finally
+        {
+            SalvageFiles.AfterStep = null;
+        }
+
+        // What the kill left never passes for the database: the damaged file is still there, or none is.
+        Assert.True(!File.Exists(path) || File.ReadAllBytes(path).SequenceEqual(damaged));
+        // The salvage's files are beside the data, the user's alone.
+        Assert.Contains(leftAtTheKill.Keys, name => name.EndsWith(".salvage-new", StringComparison.Ordinal));
+        if (step is "copied for reading" or "table copied")
+        {
+            Assert.Contains(leftAtTheKill.Keys, name => name.EndsWith(".salvage-source", StringComparison.Ordinal));
+        }
+
+        Assert.All(leftAtTheKill.Values, mode => Assert.True(OperatingSystem.IsWindows() || mode == (UnixFileMode.UserRead | UnixFileMode.UserWrite), mode.ToString()));
+
+        var log = new DebugLog();
+        using (var s = new StoredSettings(path, log))
+        {
+            Assert.Equal(160, s.GetInt("MaxPoints"));
+            Assert.Equal("Ana", s.GetString("Name"));
+            var recovery = Assert.IsType<DatabaseSalvage>(s.Recovery);
+            Assert.Equal("Saved progress was damaged: what could be read is restored.", recovery.PlayerMessage);
+            Assert.Equal(damaged, File.ReadAllBytes(recovery.AsidePath));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(recovery.AsidePath));
+        }
+
+        using var reopened = GameDatabase.Open(path);
+        Assert.Equal(readable, Scalar(reopened, "SELECT count(*) FROM events;"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.salvage-*"));
+        Assert.Single(Directory.GetFiles(dir.Path, "g.db.corrupt-*"));
+    }
+
+    [Fact]
+    public void AFileWhoseFirstSixteenBytesAreDamagedIsRestoredInFull()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        var bytes = HalvedProgress(path, halve: false);
+        "not SQLite, no!!"u8.CopyTo(bytes);
+        File.WriteAllBytes(path, bytes);
+
+        using (var s = new StoredSettings(path))
+        {
+            Assert.Equal("Saved progress was damaged: it has been restored.", s.Recovery?.PlayerMessage);
+            Assert.Equal(160, s.GetInt("MaxPoints"));
+        }
+
+        using var reopened = GameDatabase.Open(path);
+        Assert.Equal(5001L, Scalar(reopened, "SELECT count(*) FROM events;"));
+    }
+
+    /// <summary>A kill, as far as the salvage can tell: it stops between two steps and runs no more of its code.</summary>
+    private sealed class SimulatedKill : Exception;
+
+    /// <summary>Progress (MaxPoints 160, Name "Ana") and 5001 events in one file, then cut to half its length; returns the bytes written.</summary>
+    private static byte[] HalvedProgress(string path, bool halve = true)
+    {
+        using (var s = new StoredSettings(path))
+        {
+            s.SetInt("MaxPoints", 160);
+            s.SetString("Name", "Ana");
+        }
+
+        using (var c = GameDatabase.Open(path))
+        {
+            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
+            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
+            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+        }
+
+        var bytes = File.ReadAllBytes(path);
+        bytes = halve ? bytes[..(bytes.Length / 2)] : bytes;
+        File.WriteAllBytes(path, bytes);
+        return bytes;
+    }
+
     private static void Run(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
