@@ -10,8 +10,9 @@ public sealed record LeaderboardEntry(int Rank, string Player, long Score, DateT
 /// The leaderboard's table of the game's database: <c>leaderboard_scores(id, leaderboard, player,
 /// score, reported_at)</c>, one row per accepted report, dated in ISO-8601 UTC. A leaderboard ranks
 /// each player's best: the higher score first, on a tie the one reached earlier. The local player's
-/// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one committed statement
-/// before it returns; every statement is parameterized. The connection is the caller's.
+/// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one statement, committed
+/// before it returns unless the caller holds a transaction; every statement is parameterized. The
+/// connection is the caller's.
 /// </summary>
 public sealed class LeaderboardStore
 {

@@ -57,6 +57,9 @@ public sealed class ServiceContext
     /// </summary>
     public SqliteConnection OpenDatabase(Action<SqliteConnection>? prepare = null) => GameDatabase.Open(DatabasePath, Log, prepare);
 
+    /// <summary>A store of the service that keeps unsaved writes in memory: retried with the settings' saves and counted at exit.</summary>
+    public void KeepTrackOf(IUnsavedWrites store) => _runtime.Settings.KeepTrackOf(store);
+
     // Derived so that the services' draws never repeat the game's sequence for the same seed.
     private static int? ServiceSeed(int? seed) => seed is int s ? unchecked((s * 31) + 0x5E7) : null;
 }
