@@ -28,6 +28,7 @@ public sealed class IntegrityCheck : IDisposable
     private volatile bool _stopping;
     private string? _finding;
 
+    /// <param name="startBudget">How long <see cref="Begin"/> waits (zero: not at all, unless the last check found damage).</param>
     public IntegrityCheck(TimeSpan? startBudget = null)
     {
         _startBudget = startBudget ?? DefaultStartBudget;
@@ -46,7 +47,8 @@ public sealed class IntegrityCheck : IDisposable
         bool inFull = File.Exists(marker);
         var check = Task.Run(() => Check(path));
         _running = check;
-        if (!check.Wait(inFull ? Timeout.InfiniteTimeSpan : _startBudget))
+        bool settled = inFull ? check.Wait(Timeout.InfiniteTimeSpan) : _startBudget > TimeSpan.Zero && check.Wait(_startBudget);
+        if (!settled)
         {
             _running = check.ContinueWith(done => Settled(done.Result, path, marker), TaskScheduler.Default);
             return;
