@@ -138,7 +138,7 @@ public sealed class AnalyticsSender : IDisposable
                 bool sentSome = false;
                 try
                 {
-                    connection ??= OpenExisting();
+                    connection ??= BackgroundConnection.OpenExisting(_databasePath);
                     var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
                     var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize);
                     if (batch.Count == 0 && properties.Count == 0)
@@ -195,34 +195,6 @@ public sealed class AnalyticsSender : IDisposable
         finally
         {
             connection?.Dispose();
-        }
-    }
-
-    /// <summary>
-    /// The sender's own connection to the database the game has made and prepared. It never creates,
-    /// upgrades or moves the file aside: that is the game's to do, on the main thread.
-    /// </summary>
-    private SqliteConnection OpenExisting()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _databasePath,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            DefaultTimeout = (int)GameDatabase.BusyTimeout.TotalSeconds,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var pragma = connection.CreateCommand();
-            pragma.CommandText = $"PRAGMA busy_timeout={(int)GameDatabase.BusyTimeout.TotalMilliseconds}; PRAGMA synchronous=NORMAL;";
-            pragma.ExecuteNonQuery();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
         }
     }
 

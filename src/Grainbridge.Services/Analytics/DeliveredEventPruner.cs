@@ -54,7 +54,7 @@ public sealed class DeliveredEventPruner : IDisposable
         long removed = 0;
         try
         {
-            using var connection = OpenExisting();
+            using var connection = BackgroundConnection.OpenExisting(_databasePath);
             if (AnalyticsEventTable.PruneBelow(connection, AnalyticsEventTable.DeliveredKept) is not long below)
             {
                 return;
@@ -79,31 +79,6 @@ public sealed class DeliveredEventPruner : IDisposable
         catch (SqliteException e)
         {
             _report(LogLevel.Warning, $"Analytics: delivered events could not be removed from {_databasePath} ({removed} were): {e.Message}; tried again at the next start");
-        }
-    }
-
-    /// <summary>A connection of its own to the database the game has made; it waits for a lock as long as a background thread may.</summary>
-    private SqliteConnection OpenExisting()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _databasePath,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            DefaultTimeout = (int)GameDatabase.BusyTimeout.TotalSeconds,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var pragma = connection.CreateCommand();
-            pragma.CommandText = $"PRAGMA busy_timeout={(int)GameDatabase.BusyTimeout.TotalMilliseconds};";
-            pragma.ExecuteNonQuery();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
         }
     }
 }
