@@ -34,12 +34,13 @@ public sealed record RecordedAnalyticsEvent(
 /// in the event's order (a number that is not finite is written as a string), times are ISO-8601 UTC,
 /// <c>event_id</c> is a unique 32-digit hex id and <c>delivered_at</c> stays null until a collector
 /// has answered for the event. A table made before ids and delivery existed is given them on opening.
-/// Delivered events beyond the newest <see cref="DeliveredKept"/> may be removed (<see cref="PruneDelivered"/>);
-/// an event waiting for delivery never is.
 /// </summary>
 public static class AnalyticsEventTable
 {
-    /// <summary>How many delivered events the table keeps, the newest, for the listing: about 2 MB.</summary>
+    /// <summary>
+    /// How many delivered events the table keeps, the newest, for the listing (about 2 MB): older
+    /// delivered ones may be removed (<see cref="PruneDelivered"/>); an event waiting for delivery never is.
+    /// </summary>
     public const int DeliveredKept = 10_000;
 
     private const string InsertSql =
@@ -79,51 +80,6 @@ public static class AnalyticsEventTable
 
     /// <summary>A new unique event id.</summary>
     public static string NewEventId() => Guid.NewGuid().ToString("N");
-
-    /// <summary>
-    /// Records <paramref name="logged"/> (its id, time and frame as given when it was logged) behind
-    /// every event already in the table; an id the table already holds is left as it is, so an event
-    /// written again is never recorded twice.
-    /// </summary>
-    public static void Insert(SqliteConnection connection, RecordedAnalyticsEvent logged)
-    {
-        using var insert = connection.CreateCommand();
-        insert.CommandText = InsertSql;
-        insert.Parameters.AddWithValue("$name", logged.Name);
-        insert.Parameters.AddWithValue("$parameters", EncodeParameters(logged.Parameters));
-        insert.Parameters.AddWithValue("$logged_at", FormatTime(logged.LoggedAtUtc));
-        insert.Parameters.AddWithValue("$frame", logged.Frame);
-        insert.Parameters.AddWithValue("$event_id", logged.EventId);
-        insert.Parameters.AddWithValue("$kind", logged.Kind.ToString());
-        insert.ExecuteNonQuery();
-    }
-
-    /// <summary>
-    /// The row id below which delivered events are beyond the newest <paramref name="keep"/> (at least 1)
-    /// delivered ones; null when there are no more than that.
-    /// </summary>
-    public static long? PruneBelow(SqliteConnection connection, int keep)
-    {
-        using var find = connection.CreateCommand();
-        find.CommandText = "SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL ORDER BY id DESC LIMIT 1 OFFSET $offset;";
-        find.Parameters.AddWithValue("$offset", keep - 1);
-        return find.ExecuteScalar() is long id ? id : null;
-    }
-
-    /// <summary>
-    /// Removes at most <paramref name="limit"/> of the oldest delivered events below row <paramref name="below"/>
-    /// and returns how many it removed (0: none is left there). An undelivered event is never removed.
-    /// </summary>
-    public static int PruneDelivered(SqliteConnection connection, long below, int limit)
-    {
-        using var prune = connection.CreateCommand();
-        prune.CommandText =
-            "DELETE FROM analytics_events WHERE id IN (" +
-            " SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL AND id < $below ORDER BY id LIMIT $limit);";
-        prune.Parameters.AddWithValue("$below", below);
-        prune.Parameters.AddWithValue("$limit", limit);
-        return prune.ExecuteNonQuery();
-    }
 
     /// <summary>Every recorded event of the file in the order logged; none when the game never logged one.</summary>
     public static IReadOnlyList<RecordedAnalyticsEvent> ReadAll(string databasePath)
@@ -205,6 +161,51 @@ public static class AnalyticsEventTable
         }
 
         json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Records <paramref name="logged"/> (its id, time and frame as given when it was logged) behind
+    /// every event already in the table; an id the table already holds is left as it is, so an event
+    /// written again is never recorded twice.
+    /// </summary>
+    public static void Insert(SqliteConnection connection, RecordedAnalyticsEvent logged)
+    {
+        using var insert = connection.CreateCommand();
+        insert.CommandText = InsertSql;
+        insert.Parameters.AddWithValue("$name", logged.Name);
+        insert.Parameters.AddWithValue("$parameters", EncodeParameters(logged.Parameters));
+        insert.Parameters.AddWithValue("$logged_at", FormatTime(logged.LoggedAtUtc));
+        insert.Parameters.AddWithValue("$frame", logged.Frame);
+        insert.Parameters.AddWithValue("$event_id", logged.EventId);
+        insert.Parameters.AddWithValue("$kind", logged.Kind.ToString());
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The row id below which delivered events are beyond the newest <paramref name="keep"/> (at least 1)
+    /// delivered ones; null when there are no more than that.
+    /// </summary>
+    public static long? PruneBelow(SqliteConnection connection, int keep)
+    {
+        using var find = connection.CreateCommand();
+        find.CommandText = "SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL ORDER BY id DESC LIMIT 1 OFFSET $offset;";
+        find.Parameters.AddWithValue("$offset", keep - 1);
+        return find.ExecuteScalar() is long id ? id : null;
+    }
+
+    /// <summary>
+    /// Removes at most <paramref name="limit"/> of the oldest delivered events below row <paramref name="below"/>
+    /// and returns how many it removed (0: none is left there). An undelivered event is never removed.
+    /// </summary>
+    public static int PruneDelivered(SqliteConnection connection, long below, int limit)
+    {
+        using var prune = connection.CreateCommand();
+        prune.CommandText =
+            "DELETE FROM analytics_events WHERE id IN (" +
+            " SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL AND id < $below ORDER BY id LIMIT $limit);";
+        prune.Parameters.AddWithValue("$below", below);
+        prune.Parameters.AddWithValue("$limit", limit);
+        return prune.ExecuteNonQuery();
     }
 
     public static IReadOnlyList<AnalyticsParameter> DecodeParameters(string text)

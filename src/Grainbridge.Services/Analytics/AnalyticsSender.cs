@@ -138,7 +138,7 @@ public sealed class AnalyticsSender : IDisposable
                 bool sentSome = false;
                 try
                 {
-                    connection ??= BackgroundConnection.OpenExisting(_databasePath);
+                    connection ??= OpenExisting();
                     var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize);
                     var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize);
                     if (batch.Count == 0 && properties.Count == 0)
@@ -197,6 +197,12 @@ public sealed class AnalyticsSender : IDisposable
             connection?.Dispose();
         }
     }
+
+    /// <summary>
+    /// The sender's own connection to the database the game has made and prepared. It never creates,
+    /// upgrades or moves the file aside: that is the game's to do, on the main thread.
+    /// </summary>
+    private SqliteConnection OpenExisting() => BackgroundConnection.OpenExisting(_databasePath);
 
     /// <summary>What one post carried, marked in one transaction: all of it delivered, or none.</summary>
     private void MarkDelivered(SqliteConnection connection, IReadOnlyList<RecordedAnalyticsEvent> batch, IReadOnlyList<RecordedUserProperty> properties)

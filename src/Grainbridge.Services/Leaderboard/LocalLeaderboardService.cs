@@ -31,6 +31,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     // The name chosen for this run, which holds even while it cannot be stored yet.
     private readonly string? _chosenName;
     private SqliteConnection? _connection;
+    private LeaderboardStore? _store;
 
     public LocalLeaderboardService(LocalLeaderboardOptions options, ServiceContext context)
     {
@@ -38,7 +39,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         _context = context;
         _screen = new LeaderboardScreen(context.Platform);
         _unsaved = new WriteBacklog<LeaderboardWrite>(
-            "Leaderboard scores", context.DatabasePath, context.Log, () => _connection ?? Open(), static (c, w) => w.WriteTo(new LeaderboardStore(c)), static w => w.Kind, Close);
+            "Leaderboard scores", context.DatabasePath, context.Log, OpenedConnection, (_, w) => w.WriteTo(_store!), static w => w.Kind, Close);
         context.KeepTrackOf(_unsaved);
         _chosenName = PlayerName.Clean(options.ChosenPlayerName);
         if (_chosenName != null)
@@ -138,7 +139,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     {
         try
         {
-            use(new LeaderboardStore(_connection ?? Open()));
+            use(_store ?? Open());
             return true;
         }
         catch (Exception e) when (e is SqliteException or DataDirectoryException)
@@ -150,12 +151,24 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         }
     }
 
-    // Scores are posted inside a frame: a lock held by another program costs it a few milliseconds, opening included.
-    private SqliteConnection Open() => _connection = _context.OpenDatabase(FrameTransaction.Preparing(LeaderboardStore.CreateTables));
+    private LeaderboardStore Open()
+    {
+        // Scores are posted inside a frame: a lock held by another program costs it a few milliseconds, opening included.
+        _connection = _context.OpenDatabase(FrameTransaction.Preparing(LeaderboardStore.CreateTables));
+        return _store = new LeaderboardStore(_connection);
+    }
+
+    // The unsaved writes' transaction and the store share the one connection.
+    private SqliteConnection OpenedConnection()
+    {
+        _ = _store ?? Open();
+        return _connection!;
+    }
 
     private void Close()
     {
         _connection?.Dispose();
         _connection = null;
+        _store = null;
     }
 }
