@@ -137,12 +137,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         return now.Kind == DateTimeKind.Utc ? now : now.ToUniversalTime();
     }
 
-    // An event is logged inside a frame: a lock held elsewhere costs it a few milliseconds, opening included.
-    private SqliteConnection Open() => _connection = _context.OpenDatabase(FrameTransaction.Preparing(static c =>
+    // An event is logged inside a frame: the context's connection costs it a few milliseconds at most, opening included.
+    private SqliteConnection Open() => _connection = _context.OpenDatabase(static c =>
     {
         AnalyticsEventTable.Prepare(c);
         UserPropertyTable.Prepare(c);
-    }));
+    });
 
     private void Close()
     {

@@ -153,8 +153,8 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
 
     private LeaderboardStore Open()
     {
-        // Scores are posted inside a frame: a lock held by another program costs it a few milliseconds, opening included.
-        _connection = _context.OpenDatabase(FrameTransaction.Preparing(LeaderboardStore.CreateTables));
+        // Scores are posted inside a frame: the context's connection costs it a few milliseconds at most, opening included.
+        _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
         return _store = new LeaderboardStore(_connection);
     }
 
