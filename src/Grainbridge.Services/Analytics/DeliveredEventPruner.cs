@@ -5,17 +5,17 @@ namespace Grainbridge.Services.Analytics;
 
 /// <summary>
 /// Keeps the event table from growing without end: once a start, on a thread of its own, it removes
-/// the delivered events beyond the newest <see cref="AnalyticsEventTable.DeliveredKept"/>, a few hundred
+/// the delivered events beyond the newest <see cref="AnalyticsEventTable.DeliveredKept"/>, a hundred
 /// a transaction with a pause between, so that the game's own writes (which wait a few milliseconds at
 /// most for a lock) keep finding the database free. Events waiting for delivery are never removed.
 /// <paramref name="report"/> hears the outcome, on the pruner's thread.
 /// </summary>
 public sealed class DeliveredEventPruner : IDisposable
 {
-    /// <summary>Events removed in one transaction.</summary>
-    public const int Batch = 200;
+    /// <summary>Events removed in one transaction: well under a millisecond of holding the lock.</summary>
+    public const int Batch = 100;
 
-    private static readonly TimeSpan PauseBetweenBatches = TimeSpan.FromMilliseconds(5);
+    private static readonly TimeSpan PauseBetweenBatches = TimeSpan.FromMilliseconds(10);
 
     private readonly string _databasePath;
     private readonly Action<LogLevel, string> _report;
