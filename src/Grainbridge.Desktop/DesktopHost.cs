@@ -20,7 +20,7 @@ namespace Grainbridge.Desktop;
 /// <summary>
 /// Starts the game on the desktop: checks for a display, opens the audio device, boots the game, opens
 /// the window, then hands over to the <see cref="DesktopLoop"/>. Start-up failures the player can fix
-/// are one line on stderr and exit code 2; progress still unsaved at exit is one line and exit code 3.
+/// are one line on stderr and exit code 2; progress still unsaved at exit (settings, events, scores) is one line and exit code 3.
 /// </summary>
 public static class DesktopHost
 {
@@ -145,10 +145,10 @@ public static class DesktopHost
             exitCode = new DesktopLoop(runtime, window, device, gamepad, options, input, output, error).Run();
         }
 
-        if (settings.UnsavedCount > 0)
+        if (settings.UnsavedSummary() is string unsaved)
         {
             // The log may sit on the very disk that failed: the terminal hears it too.
-            error.WriteLine($"{settings.UnsavedCount} setting(s) could not be saved to {settings.DatabasePath}: {settings.Problem}.");
+            error.WriteLine(unsaved + ".");
             return exitCode == ExitOk ? ExitProgressNotSaved : exitCode;
         }
 

@@ -5,8 +5,10 @@ namespace Grainbridge.Engine;
 /// <summary>
 /// Opens the game's SQLite database, the one file that the stored settings and every local service
 /// table share. Every connection gets the same pragmas: WAL, synchronous NORMAL (a commit is one small
-/// append, cheap enough inside a frame) and a short busy timeout, so a lock held by another connection
-/// costs a frame a moment, never half a minute. A file that SQLite does not recognise as a database,
+/// append, cheap enough inside a frame) and a busy timeout of a few seconds for opening; a connection
+/// used inside frames then waits for a lock a few milliseconds at most (<see cref="UseFrameBusyTimeout"/>,
+/// <see cref="FrameTransaction"/>). The file's full check runs once a start, for the opening that asks
+/// for it (<see cref="IntegrityCheck"/>), not for every connection. A file that SQLite does not recognise as a database,
 /// or reports damaged while opening, checking or preparing, an emptied file and a damaged -wal are moved
 /// aside with their journal files, kept for inspection under <c>NAME.corrupt-TIMESTAMP</c> (never over
 /// an earlier one), and the rows that can still be read from them are copied into a new file, which
@@ -22,12 +24,14 @@ public static class GameDatabase
     public static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>
-    /// The wait for a lock once the game runs, inside a frame: SQLite's own wait, then the client's
-    /// retries for at most <see cref="FrameCommandTimeoutSeconds"/>; a stall of a moment, never half a minute.
+    /// SQLite's wait for a lock once the game runs, inside a frame: long enough to outlast the game's own
+    /// background writers' short transactions, short enough that a lock held by another program costs a
+    /// frame no more than that. Writes take the lock through <see cref="FrameTransaction"/>, so the client's
+    /// own retries (a second at least) never add to it.
     /// </summary>
-    public static readonly TimeSpan FrameBusyTimeout = TimeSpan.FromMilliseconds(250);
+    public static readonly TimeSpan FrameBusyTimeout = TimeSpan.FromMilliseconds(2);
 
-    /// <summary>The shortest command timeout the client takes (0 would mean waiting for ever).</summary>
+    /// <summary>The shortest command timeout the client takes (0 would mean waiting for ever), for a statement that meets a lock outside a frame transaction.</summary>
     public const int FrameCommandTimeoutSeconds = 1;
 
     private const int NotADatabase = 26;
@@ -43,13 +47,16 @@ public static class GameDatabase
     /// runs on that instead; <paramref name="salvaged"/> then hears what was kept. While no connection
     /// of this process has the file open, what a past run left is looked at first: a salvage it did
     /// not finish is done again, and an empty file or a damaged -wal (whose lost writes SQLite would
-    /// pass over in silence) is salvaged as a damaged file is.
+    /// pass over in silence) is salvaged as a damaged file is. With
+    /// <paramref name="check"/>, the file's full check begins once it is prepared, and a damage it
+    /// finds within its start budget is salvaged the same way.
     /// </summary>
     public static SqliteConnection Open(
         string? path,
         DebugLog? log = null,
         Action<SqliteConnection>? prepare = null,
-        Action<DatabaseSalvage>? salvaged = null)
+        Action<DatabaseSalvage>? salvaged = null,
+        IntegrityCheck? check = null)
     {
         if (path == null)
         {
@@ -82,7 +89,7 @@ public static class GameDatabase
 
         try
         {
-            return OpenDatabaseFiles.Track(path, OpenPrepared(path, prepare));
+            return OpenDatabaseFiles.Track(path, OpenPrepared(path, prepare, check));
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
@@ -132,7 +139,7 @@ public static class GameDatabase
         }
     }
 
-    private static SqliteConnection OpenPrepared(string dataSource, Action<SqliteConnection>? prepare)
+    private static SqliteConnection OpenPrepared(string dataSource, Action<SqliteConnection>? prepare, IntegrityCheck? check = null)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -147,8 +154,8 @@ public static class GameDatabase
             Execute(connection, "PRAGMA journal_mode=WAL;");
             Execute(connection, "PRAGMA synchronous=NORMAL;");
             Execute(connection, $"PRAGMA busy_timeout={(int)BusyTimeout.TotalMilliseconds};");
-            QuickCheck(connection);
             prepare?.Invoke(connection);
+            check?.Begin(dataSource);
             return connection;
         }
         catch
@@ -158,20 +165,12 @@ public static class GameDatabase
         }
     }
 
-    /// <summary>A damage that only shows when a page is read (a truncated file, a torn page) is found now, not mid-game.</summary>
-    private static void QuickCheck(SqliteConnection connection)
-    {
-        using var check = connection.CreateCommand();
-        check.CommandText = "PRAGMA quick_check(1);";
-        if (check.ExecuteScalar() is string result && result != "ok")
-        {
-            throw new SqliteException($"database disk image is malformed: {result}", Corrupt);
-        }
-    }
-
     /// <summary>From now on <paramref name="connection"/> waits for a lock only as long as a frame may.</summary>
-    public static void UseFrameBusyTimeout(SqliteConnection connection) =>
+    public static void UseFrameBusyTimeout(SqliteConnection connection)
+    {
         Execute(connection, $"PRAGMA busy_timeout={(int)FrameBusyTimeout.TotalMilliseconds};");
+        connection.DefaultTimeout = FrameCommandTimeoutSeconds;
+    }
 
     private static void Execute(SqliteConnection connection, string sql)
     {

@@ -6,16 +6,10 @@ namespace Grainbridge.Engine;
 /// <summary>
 /// The settings table of the game's database, <c>settings(key, type, value)</c>, on one open
 /// connection: reading it whole, writing a key inside a transaction with the file's own value at hand,
-/// and checkpointing. Failures are <see cref="SqliteException"/>s; <see cref="Reason"/> words them.
+/// and checkpointing. Failures are <see cref="SqliteException"/>s; <see cref="WriteFailures.Reason"/> words them.
 /// </summary>
 internal sealed class SettingsTable : IDisposable
 {
-    private const int Busy = 5;
-    private const int Locked = 6;
-    private const int ReadOnly = 8;
-    private const int IoError = 10;
-    private const int Full = 13;
-
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
     private readonly SqliteCommand _upsert;
@@ -99,33 +93,12 @@ internal sealed class SettingsTable : IDisposable
         }
         catch (SqliteException e)
         {
-            throw new DataDirectoryException($"The game database {path} cannot be written ({Reason(e)}): {e.Message}", e);
+            throw new DataDirectoryException($"The game database {path} cannot be written ({WriteFailures.Reason(e)}): {e.Message}", e);
         }
     }
 
-    /// <summary>Runs <paramref name="body"/> in one write transaction; on any failure nothing of it is kept.</summary>
-    public void InTransaction(Action body)
-    {
-        Execute("BEGIN IMMEDIATE;");
-        try
-        {
-            body();
-            Execute("COMMIT;");
-        }
-        catch
-        {
-            try
-            {
-                Execute("ROLLBACK;");
-            }
-            catch (SqliteException)
-            {
-                // SQLite rolls back by itself after some failures; there is then nothing to undo.
-            }
-
-            throw;
-        }
-    }
+    /// <summary>Runs <paramref name="body"/> in one write transaction taken at once or not at all; on any failure nothing of it is kept.</summary>
+    public void InTransaction(Action body) => FrameTransaction.Run(_connection, body);
 
     /// <summary>
     /// Inside a transaction: writes <paramref name="write"/> merged with the file's value as
@@ -177,16 +150,6 @@ internal sealed class SettingsTable : IDisposable
             Execute("PRAGMA synchronous=NORMAL;");
         }
     }
-
-    /// <summary>Why a write failed, in the player's words.</summary>
-    public static string Reason(SqliteException e) => (e.SqliteErrorCode, e.SqliteExtendedErrorCode & 0xff) switch
-    {
-        (Full, _) or (_, Full) => "the disk is full",
-        (ReadOnly, _) => "the database file is read-only",
-        (Busy, _) or (Locked, _) => "another program is holding the database",
-        (IoError, _) => "the disk reported an error",
-        _ => e.Message,
-    };
 
     public void Dispose()
     {

@@ -10,10 +10,14 @@ namespace Grainbridge.Engine;
 /// values live in memory. The file is opened through <see cref="GameDatabase"/>, which also salvages
 /// a damaged one.
 /// <para>What is read is always what the file holds: a value changes in memory only once its write
-/// has committed. A write that fails (full disk, the file made read-only, a lock held elsewhere past
-/// a short wait) is kept and tried again, before anything else, at the next write, at
-/// <see cref="Save"/> and at <see cref="Dispose"/>; while writes fail, <see cref="Problem"/> says why
-/// and the log says so once. A write never throws.</para>
+/// has committed. A write that fails (full disk, the file made read-only, a lock held elsewhere) is
+/// kept and tried again, before anything else, at the next write, at <see cref="Save"/> and at
+/// <see cref="Dispose"/>; while writes fail, <see cref="Problem"/> says why and the log says so once.
+/// A write never throws, and never waits on the database more than a few milliseconds: the lock is
+/// taken at once or not at all (<see cref="FrameTransaction"/>), and for a moment after a lock was
+/// found held, writes wait in memory without trying (<see cref="WriteFailures.BusyPause"/>).
+/// The other stores of the file that keep unsaved writes (<see cref="KeepTrackOf"/>) are retried
+/// with every save and counted in <see cref="UnsavedSummary"/>.</para>
 /// <para>Keys given a <see cref="SettingMerge"/> are merged with what the file holds inside the
 /// write's transaction, so a copy of the values that another writer has made stale never takes a
 /// best score or a counter backwards.</para>
@@ -30,6 +34,9 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, SettingMerge> _merges = new(StringComparer.Ordinal);
     private readonly DebugLog? _log;
     private readonly SettingsTable? _table;
+    private readonly IntegrityCheck? _check;
+    private readonly WriteFailures _failures = new();
+    private readonly List<IUnsavedWrites> _otherStores = new();
 
     public StoredSettings(string? path, DebugLog? log = null)
     {
@@ -40,29 +47,40 @@ public sealed class StoredSettings : IDisposable
             return;
         }
 
-        var connection = GameDatabase.Open(path, log, Load, salvage => Recovery = salvage);
+        _check = new IntegrityCheck();
         try
         {
-            _table = new SettingsTable(connection);
-            _table.ProbeWritable(path);
-            // Opening waited the factory's longer time for a lock; a write inside a frame waits a moment.
-            _table.UseFrameBusyTimeout();
+            var connection = GameDatabase.Open(path, log, Load, salvage => Recovery = salvage, _check);
+            try
+            {
+                _table = new SettingsTable(connection);
+                _table.ProbeWritable(path);
+                // Opening waited the factory's longer time for a lock; a write inside a frame waits a moment.
+                _table.UseFrameBusyTimeout();
+            }
+            catch
+            {
+                connection.Dispose();
+                throw;
+            }
         }
         catch
         {
-            connection.Dispose();
+            _check.Dispose();
             throw;
         }
+
+        LogCheckFinding();
     }
 
     /// <summary>The SQLite file, shared with the local service stand-ins; null when in memory.</summary>
     public string? DatabasePath { get; }
 
     /// <summary>Why writes are failing right now (for the player and the log); null while they land.</summary>
-    public string? Problem { get; private set; }
+    public string? Problem => _failures.Problem;
 
     /// <summary>Counts the failing streaks: a new streak is a new notice.</summary>
-    public int ProblemCount { get; private set; }
+    public int ProblemCount => _failures.Streaks;
 
     /// <summary>What opening did with a damaged file, if it found one.</summary>
     public DatabaseSalvage? Recovery { get; private set; }
@@ -72,6 +90,45 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>The open table, for tests that make the disk misbehave under it.</summary>
     internal SettingsTable? Table => _table;
+
+    /// <summary>The start's check of the file, for tests that wait for it; null when in memory.</summary>
+    internal IntegrityCheck? Check => _check;
+
+    /// <summary>From now on <paramref name="store"/> is retried with every save and counted in <see cref="UnsavedSummary"/>.</summary>
+    public void KeepTrackOf(IUnsavedWrites store) => _otherStores.Add(store);
+
+    /// <summary>
+    /// What is still not in the file, settings and the other stores alike, as one line without its full
+    /// stop ("1 setting(s) and 3 analytics event(s) could not be saved to PATH: the disk is full");
+    /// null when everything is saved.
+    /// </summary>
+    public string? UnsavedSummary()
+    {
+        var counts = new List<string>();
+        var reasons = new List<string>();
+        if (_pending.Count > 0)
+        {
+            counts.Add($"{_pending.Count} setting(s)");
+            reasons.Add(Problem ?? "not tried yet");
+        }
+
+        foreach (var store in _otherStores)
+        {
+            if (store.UnsavedCounts.Count > 0)
+            {
+                counts.AddRange(store.UnsavedCounts);
+                reasons.Add(store.Problem ?? "not tried yet");
+            }
+        }
+
+        if (counts.Count == 0)
+        {
+            return null;
+        }
+
+        string listed = counts.Count == 1 ? counts[0] : string.Join(", ", counts.Take(counts.Count - 1)) + " and " + counts[^1];
+        return $"{listed} could not be saved to {DatabasePath ?? "memory"}: {string.Join("; ", reasons.Distinct())}";
+    }
 
     public int GetInt(string key, int fallback = 0) =>
         _cache.TryGetValue(key, out var v) && v.Type == StoredValue.IntType ? (int)v.Value : fallback;
@@ -118,10 +175,18 @@ public sealed class StoredSettings : IDisposable
         Flush();
     }
 
-    /// <summary>Writes what is pending and folds the log into the main file, fully synced, so that file alone holds everything.</summary>
+    /// <summary>
+    /// Writes what is pending, here and in the other stores, even just after a lock was found held, and
+    /// folds the log into the main file, fully synced, so that file alone holds everything.
+    /// </summary>
     public void Save()
     {
-        Flush();
+        Flush(evenWhilePausing: true);
+        foreach (var store in _otherStores)
+        {
+            store.RetryUnsaved();
+        }
+
         if (_table == null)
         {
             return;
@@ -137,7 +202,7 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>Retries what is pending, checkpoints and closes; what still could not be written is logged.</summary>
+    /// <summary>Stops the start's check, retries what is pending, checkpoints and closes; what still could not be written is logged.</summary>
     public void Dispose()
     {
         if (_table == null || _table.IsClosed)
@@ -145,6 +210,9 @@ public sealed class StoredSettings : IDisposable
             return;
         }
 
+        // Its open read would keep the checkpoint from emptying the log.
+        _check?.Dispose();
+        LogCheckFinding();
         Save();
         if (_pending.Count > 0)
         {
@@ -184,9 +252,10 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>Commits every pending write in one transaction, and only then changes memory.</summary>
-    private void Flush()
+    private void Flush(bool evenWhilePausing = false)
     {
-        if (_pending.Count == 0)
+        LogCheckFinding();
+        if (_pending.Count == 0 || (_failures.Pausing && !evenWhilePausing))
         {
             return;
         }
@@ -233,22 +302,27 @@ public sealed class StoredSettings : IDisposable
 
         _pending.Clear();
         _pendingOrder.Clear();
-        if (Problem != null)
+        if (_failures.Succeeded())
         {
             _log?.Info($"Settings are being saved again to {DatabasePath}");
-            Problem = null;
         }
     }
 
     private void Failed(SqliteException e)
     {
-        if (Problem == null)
+        if (_failures.Failed(e))
         {
-            ProblemCount++;
-            _log?.Warning($"Progress is not being saved to {DatabasePath}: {SettingsTable.Reason(e)} ({e.Message}); retrying at every write");
+            _log?.Warning($"Progress is not being saved to {DatabasePath}: {Problem} ({e.Message}); retrying at every write");
         }
+    }
 
-        Problem = SettingsTable.Reason(e);
+    /// <summary>What the start's check found while the game went on, said on the main thread.</summary>
+    private void LogCheckFinding()
+    {
+        if (_check?.TakeFinding() is string finding)
+        {
+            _log?.Warning(finding);
+        }
     }
 
     /// <summary>Creates the table and fills the cache; may run twice if the first file was damaged.</summary>

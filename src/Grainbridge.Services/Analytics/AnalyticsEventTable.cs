@@ -45,9 +45,15 @@ public sealed record UnreadableAnalyticsEvent(long Id, string Problem)
 /// </summary>
 public static class AnalyticsEventTable
 {
-    public const string InsertSql =
+    /// <summary>
+    /// How many delivered events the table keeps, the newest, for the listing (about 2 MB): older
+    /// delivered ones may be removed (<see cref="PruneDelivered"/>); an event waiting for delivery never is.
+    /// </summary>
+    public const int DeliveredKept = 10_000;
+
+    private const string InsertSql =
         "INSERT INTO analytics_events (name, parameters, logged_at, frame, event_id, kind) " +
-        "VALUES ($name, $parameters, $logged_at, $frame, $event_id, $kind);";
+        "VALUES ($name, $parameters, $logged_at, $frame, $event_id, $kind) ON CONFLICT (event_id) DO NOTHING;";
 
     private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS analytics_events (" +
@@ -191,6 +197,51 @@ public static class AnalyticsEventTable
         }
 
         json.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Records <paramref name="logged"/> (its id, time and frame as given when it was logged) behind
+    /// every event already in the table; an id the table already holds is left as it is, so an event
+    /// written again is never recorded twice.
+    /// </summary>
+    public static void Insert(SqliteConnection connection, RecordedAnalyticsEvent logged)
+    {
+        using var insert = connection.CreateCommand();
+        insert.CommandText = InsertSql;
+        insert.Parameters.AddWithValue("$name", logged.Name);
+        insert.Parameters.AddWithValue("$parameters", EncodeParameters(logged.Parameters));
+        insert.Parameters.AddWithValue("$logged_at", FormatTime(logged.LoggedAtUtc));
+        insert.Parameters.AddWithValue("$frame", logged.Frame);
+        insert.Parameters.AddWithValue("$event_id", logged.EventId);
+        insert.Parameters.AddWithValue("$kind", logged.Kind.ToString());
+        insert.ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// The row id below which delivered events are beyond the newest <paramref name="keep"/> (at least 1)
+    /// delivered ones; null when there are no more than that.
+    /// </summary>
+    public static long? PruneBelow(SqliteConnection connection, int keep)
+    {
+        using var find = connection.CreateCommand();
+        find.CommandText = "SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL ORDER BY id DESC LIMIT 1 OFFSET $offset;";
+        find.Parameters.AddWithValue("$offset", keep - 1);
+        return find.ExecuteScalar() is long id ? id : null;
+    }
+
+    /// <summary>
+    /// Removes at most <paramref name="limit"/> of the oldest delivered events below row <paramref name="below"/>
+    /// and returns how many it removed (0: none is left there). An undelivered event is never removed.
+    /// </summary>
+    public static int PruneDelivered(SqliteConnection connection, long below, int limit)
+    {
+        using var prune = connection.CreateCommand();
+        prune.CommandText =
+            "DELETE FROM analytics_events WHERE id IN (" +
+            " SELECT id FROM analytics_events WHERE delivered_at IS NOT NULL AND id < $below ORDER BY id LIMIT $limit);";
+        prune.Parameters.AddWithValue("$below", below);
+        prune.Parameters.AddWithValue("$limit", limit);
+        return prune.ExecuteNonQuery();
     }
 
     public static IReadOnlyList<AnalyticsParameter> DecodeParameters(string text)

@@ -227,29 +227,7 @@ public sealed class AnalyticsSender : IDisposable
     /// The sender's own connection to the database the game has made and prepared. It never creates,
     /// upgrades or moves the file aside: that is the game's to do, on the main thread.
     /// </summary>
-    private SqliteConnection OpenExisting()
-    {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
-        {
-            DataSource = _databasePath,
-            Mode = SqliteOpenMode.ReadWrite,
-            Pooling = false,
-            DefaultTimeout = (int)GameDatabase.BusyTimeout.TotalSeconds,
-        }.ToString());
-        try
-        {
-            connection.Open();
-            using var pragma = connection.CreateCommand();
-            pragma.CommandText = $"PRAGMA busy_timeout={(int)GameDatabase.BusyTimeout.TotalMilliseconds}; PRAGMA synchronous=NORMAL;";
-            pragma.ExecuteNonQuery();
-            return connection;
-        }
-        catch
-        {
-            connection.Dispose();
-            throw;
-        }
-    }
+    private SqliteConnection OpenExisting() => BackgroundConnection.OpenExisting(_databasePath);
 
     /// <summary>What one post carried, marked in one transaction: all of it delivered, or none.</summary>
     private void MarkDelivered(SqliteConnection connection, IReadOnlyList<RecordedAnalyticsEvent> batch, IReadOnlyList<RecordedUserProperty> properties)

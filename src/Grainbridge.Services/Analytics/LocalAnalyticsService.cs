@@ -11,8 +11,13 @@ namespace Grainbridge.Services.Analytics;
 /// kind, and user properties are kept in their own table (and sent beside the events). The dependency check answers on the main
 /// thread through the game's scheduler, as <see cref="AnalyticsSettings"/> says (after a delay, a few
 /// refusals first, or never). With an endpoint, an <see cref="AnalyticsSender"/> ships the events off
-/// the main thread. Everything comes from its <see cref="ServiceContext"/>; the connection is opened at
-/// the first write, kept, and closed by <see cref="Dispose"/>.
+/// the main thread, and a <see cref="DeliveredEventPruner"/> keeps the delivered ones to a bound.
+/// Everything comes from its <see cref="ServiceContext"/>; the connection is opened at the first
+/// write, kept, and closed by <see cref="Dispose"/>.
+/// <para>A write the database does not take (full disk, a lock held by another program, the file made
+/// read-only) is kept in memory with its id, time and frame as logged, and written, in order and
+/// once, at the next write, at the settings' next save (a game's end) or at the close; until then it
+/// is counted among the game's unsaved writes. No write waits on the database more than a few milliseconds.</para>
 /// </summary>
 public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 {
@@ -23,8 +28,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     private readonly Func<DateTime> _utcNow;
     private readonly AnalyticsSettings _settings;
     private readonly AnalyticsSender? _sender;
+    private readonly DeliveredEventPruner? _pruner;
+    private readonly WriteBacklog<AnalyticsWrite> _unsaved;
     private SqliteConnection? _connection;
-    private SqliteCommand? _insert;
     private int _checksAnswered;
 
     public LocalAnalyticsService(ServiceContext context, Func<DateTime>? utcNow = null, AnalyticsSettings? settings = null)
@@ -32,6 +38,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         _context = context;
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
         _settings = settings ?? new AnalyticsSettings();
+        _unsaved = new WriteBacklog<AnalyticsWrite>(
+            "Analytics events", context.DatabasePath, context.Log, () => _connection ?? Open(), static (c, w) => w.WriteTo(c), static w => w.Kind, Close);
+        context.KeepTrackOf(_unsaved);
         if (_settings.Endpoint is not { } endpoint)
         {
             return;
@@ -59,6 +68,9 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         var log = context.Log;
         _sender = new AnalyticsSender(path, _settings, line => scheduler.PostFromAnyThread(() => log.Warning(line)));
         _sender.Start();
+        // Only a sender delivers events, so only a run with one makes the delivered ones grow.
+        _pruner = new DeliveredEventPruner(path, (level, line) => scheduler.PostFromAnyThread(() => log.Write(level, line)));
+        _pruner.Start();
         context.Log.Info($"Analytics events are sent to {AddressText.Shown(endpoint)} as well as recorded in {path}.");
     }
 
@@ -67,6 +79,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     /// <summary>The background sender; null without an endpoint.</summary>
     public AnalyticsSender? Sender => _sender;
+
+    /// <summary>The start's removal of old delivered events; null without an endpoint.</summary>
+    public DeliveredEventPruner? Pruner => _pruner;
+
+    /// <summary>Events and user property values not yet in the database.</summary>
+    public int UnsavedCount => _unsaved.Count;
 
     public string Name => "HouseAnalytics";
 
@@ -89,54 +107,27 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
 
     public void LogLoginEvent() => Record(LoginEventName, AnalyticsEventKind.Login, []);
 
-    public void SetUserProperty(string property, string value)
-    {
-        if (Write($"User property {property}", connection => UserPropertyTable.Set(connection, property, value, UtcNow())))
-        {
-            _sender?.Wake();
-        }
-    }
+    public void SetUserProperty(string property, string value) => Keep(new AnalyticsWrite.UserProperty(property, value, UtcNow()));
 
+    /// <summary>Stops the sender and the pruner, makes the last try at what is unsaved, and closes.</summary>
     public void Dispose()
     {
         _sender?.Dispose();
+        _pruner?.Dispose();
+        _unsaved.Close();
         Close();
     }
 
-    private void Record(string name, AnalyticsEventKind kind, IReadOnlyList<AnalyticsParameter> parameters)
+    private void Record(string name, AnalyticsEventKind kind, IReadOnlyList<AnalyticsParameter> parameters) =>
+        Keep(new AnalyticsWrite.Event(new RecordedAnalyticsEvent(
+            0, AnalyticsEventTable.NewEventId(), name, kind, parameters.ToArray(), UtcNow(), _context.Clock.FrameCount, null)));
+
+    /// <summary>Writes behind whatever is still unsaved; a failure keeps it (never thrown: analytics must not stop the game).</summary>
+    private void Keep(AnalyticsWrite write)
     {
-        if (Write($"Analytics event {name}", _ => Insert(name, kind, parameters)))
+        if (_unsaved.Add(write))
         {
             _sender?.Wake();
-        }
-    }
-
-    private void Insert(string name, AnalyticsEventKind kind, IReadOnlyList<AnalyticsParameter> parameters)
-    {
-        var insert = _insert!;
-        insert.Parameters["$name"].Value = name;
-        insert.Parameters["$parameters"].Value = AnalyticsEventTable.EncodeParameters(parameters);
-        insert.Parameters["$logged_at"].Value = AnalyticsEventTable.FormatTime(UtcNow());
-        insert.Parameters["$frame"].Value = _context.Clock.FrameCount;
-        insert.Parameters["$event_id"].Value = AnalyticsEventTable.NewEventId();
-        insert.Parameters["$kind"].Value = kind.ToString();
-        insert.ExecuteNonQuery();
-    }
-
-    /// <summary>Runs one write on the open connection; a failure is logged (never thrown: analytics must not stop the game).</summary>
-    private bool Write(string what, Action<SqliteConnection> write)
-    {
-        try
-        {
-            write(_connection ?? Open());
-            return true;
-        }
-        catch (Exception e) when (e is SqliteException or DataDirectoryException)
-        {
-            // The next write tries a fresh connection.
-            Close();
-            _context.Log.Warning($"{what} was not recorded in {DatabasePath ?? "memory"}: {e.Message}");
-            return false;
         }
     }
 
@@ -146,33 +137,16 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         return now.Kind == DateTimeKind.Utc ? now : now.ToUniversalTime();
     }
 
-    private SqliteConnection Open()
+    // An event is logged inside a frame: the context's connection costs it a few milliseconds at most, opening included.
+    private SqliteConnection Open() => _connection = _context.OpenDatabase(static c =>
     {
-        _connection = _context.OpenDatabase(static c =>
-        {
-            AnalyticsEventTable.Prepare(c);
-            UserPropertyTable.Prepare(c);
-        });
-        // An event is logged inside a frame: a lock held elsewhere costs it a moment, not seconds.
-        GameDatabase.UseFrameBusyTimeout(_connection);
-        _insert = _connection.CreateCommand();
-        _insert.CommandTimeout = GameDatabase.FrameCommandTimeoutSeconds;
-        _insert.CommandText = AnalyticsEventTable.InsertSql;
-        _insert.Parameters.Add("$name", SqliteType.Text);
-        _insert.Parameters.Add("$parameters", SqliteType.Text);
-        _insert.Parameters.Add("$logged_at", SqliteType.Text);
-        _insert.Parameters.Add("$frame", SqliteType.Integer);
-        _insert.Parameters.Add("$event_id", SqliteType.Text);
-        _insert.Parameters.Add("$kind", SqliteType.Text);
-        _insert.Prepare();
-        return _connection;
-    }
+        AnalyticsEventTable.Prepare(c);
+        UserPropertyTable.Prepare(c);
+    });
 
     private void Close()
     {
-        _insert?.Dispose();
         _connection?.Dispose();
-        _insert = null;
         _connection = null;
     }
 }

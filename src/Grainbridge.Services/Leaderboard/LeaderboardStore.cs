@@ -19,9 +19,10 @@ public sealed record DamagedScore(long Id, string Leaderboard, string Player, lo
 /// The leaderboard's table of the game's database: <c>leaderboard_scores(id, leaderboard, player,
 /// score, reported_at)</c>, one row per accepted report, dated in ISO-8601 UTC. A leaderboard ranks
 /// each player's best: the higher score first, on a tie the one reached earlier. The local player's
-/// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one committed statement
-/// before it returns; every statement is parameterized. The connection is the caller's. A row whose
-/// date cannot be read is left out of the rankings, which are then made without it, and told once.
+/// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one statement, committed
+/// before it returns unless the caller holds a transaction; every statement is parameterized. The
+/// connection is the caller's. A row whose date cannot be read is left out of the rankings, which are
+/// then made without it, and told once.
 /// </summary>
 public sealed class LeaderboardStore
 {

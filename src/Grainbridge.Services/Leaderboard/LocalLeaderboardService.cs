@@ -11,8 +11,13 @@ namespace Grainbridge.Services.Leaderboard;
 /// returns, so a process killed right after keeps it; every completion comes on the main thread
 /// through the engine's scheduler, never inside the call. The screen lists the best players of the
 /// shown leaderboard; it shows nothing to a player who is not signed in. The database is opened at
-/// first use; when it cannot be used (locked by another program, unwritable) the call fails as a
-/// refused one with a warning line, and the next call opens it afresh.
+/// first use, and no call waits on it more than a few milliseconds.
+/// <para>A score or chosen name the database does not take (full disk, a lock held by another program,
+/// the file made read-only) is kept in memory, with the moment it was reported, and written in order
+/// at the next call, at the settings' next save (a game's end) or at the close; until then it counts
+/// among the game's unsaved writes, and the report is accepted, as a service with an outbox accepts
+/// one. A read that fails (the screen, the stored name at sign-in) is refused with a warning line,
+/// and the next call opens the database afresh.</para>
 /// </summary>
 public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
 {
@@ -21,23 +26,33 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     private readonly LocalLeaderboardOptions _options;
     private readonly ServiceContext _context;
     private readonly LeaderboardScreen _screen;
+    private readonly WriteBacklog<LeaderboardWrite> _unsaved;
+
+    // The name chosen for this run, which holds even while it cannot be stored yet.
+    private readonly string? _chosenName;
     private SqliteConnection? _connection;
     private LeaderboardStore? _store;
-
-    // A chosen name not yet stored: kept for this run and stored at the next chance.
-    private string? _unstoredName;
 
     public LocalLeaderboardService(LocalLeaderboardOptions options, ServiceContext context)
     {
         _options = options;
         _context = context;
         _screen = new LeaderboardScreen(context.Platform);
-        _unstoredName = PlayerName.Clean(options.ChosenPlayerName);
-        StoreChosenName();
+        _unsaved = new WriteBacklog<LeaderboardWrite>(
+            "Leaderboard scores", context.DatabasePath, context.Log, OpenedConnection, (_, w) => w.WriteTo(_store!), static w => w.Kind, Close);
+        context.KeepTrackOf(_unsaved);
+        _chosenName = PlayerName.Clean(options.ChosenPlayerName);
+        if (_chosenName != null)
+        {
+            _unsaved.Add(new LeaderboardWrite.ChosenName(_chosenName));
+        }
     }
 
     /// <summary>The signed-in player's name; null until a sign-in succeeded.</summary>
     public string? Player { get; private set; }
+
+    /// <summary>Scores and names not yet in the database.</summary>
+    public int UnsavedCount => _unsaved.Count;
 
     public void SignIn(Action<bool> completed)
     {
@@ -64,9 +79,16 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
 
     public void ReportScore(long score, string leaderboardId, Action<bool> completed)
     {
-        StoreChosenName();
-        bool accepted = Player != null && leaderboardId.Length > 0
-            && TryUse(store => store.Record(leaderboardId, Player, score, _options.UtcNow()), $"a score of {score} was not recorded");
+        bool accepted = Player != null && leaderboardId.Length > 0;
+        if (accepted)
+        {
+            _unsaved.Add(new LeaderboardWrite.Score(leaderboardId, Player!, score, _options.UtcNow()));
+        }
+        else
+        {
+            _unsaved.TryWrite();
+        }
+
         _context.Scheduler.NextFrame(() => completed(accepted));
     }
 
@@ -83,6 +105,8 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
             return;
         }
 
+        // The scores still waiting are in the ranking if the database takes them now.
+        _unsaved.TryWrite();
         IReadOnlyList<LeaderboardEntry> ranking = [];
         if (TryUse(store => ranking = store.Ranking(_options.ShownLeaderboard, _options.ShownPlaces, Player), "the scores cannot be read"))
         {
@@ -91,28 +115,24 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     }
 
     // The screen goes with the engine it was built on; the game is not brought back on the way out.
-    public void Dispose() => Close();
-
-    private void StoreChosenName()
+    public void Dispose()
     {
-        if (_unstoredName is string chosen && TryUse(store => store.StorePlayerName(chosen), $"the name {chosen} was not kept"))
-        {
-            _unstoredName = null;
-        }
+        _unsaved.Close();
+        Close();
     }
 
     // The chosen name (this run's even while it cannot be stored), else the stored one, else the
     // account's; null when the stored name cannot be read, so the sign-in fails rather than guess.
     private string? LocalPlayer()
     {
-        StoreChosenName();
+        _unsaved.TryWrite();
         string? stored = null;
-        if (_unstoredName == null && !TryUse(store => stored = store.StoredPlayerName(), "the player cannot be read, sign-in failed"))
+        if (_chosenName == null && !TryUse(store => stored = store.StoredPlayerName(), "the player cannot be read, sign-in failed"))
         {
             return null;
         }
 
-        return PlayerName.LocalPlayer(_unstoredName ?? stored, _options.AccountName);
+        return PlayerName.LocalPlayer(_chosenName ?? stored, _options.AccountName);
     }
 
     private bool TryUse(Action<LeaderboardStore> use, string failure)
@@ -133,11 +153,18 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
 
     private LeaderboardStore Open()
     {
+        // Scores are posted inside a frame: the context's connection costs it a few milliseconds at most, opening included.
         _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
-        // Scores are posted inside a frame: a lock held by another program costs it a moment, not seconds.
-        GameDatabase.UseFrameBusyTimeout(_connection);
-        _connection.DefaultTimeout = GameDatabase.FrameCommandTimeoutSeconds;
+        // Scores are posted inside a frame: the context's connection costs it a few milliseconds at most, opening included.
+        _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
         return _store = new LeaderboardStore(_connection, damaged => _context.Log.Warning($"Leaderboard: {damaged}."));
+    }
+
+    // The unsaved writes' transaction and the store share the one connection.
+    private SqliteConnection OpenedConnection()
+    {
+        _ = _store ?? Open();
+        return _connection!;
     }
 
     private void Close()

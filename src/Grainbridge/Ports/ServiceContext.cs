@@ -56,9 +56,15 @@ public sealed class ServiceContext
 
     /// <summary>
     /// A connection of the caller's own to the game database (a private in-memory one without a data
-    /// directory), prepared by <paramref name="prepare"/>; see <see cref="GameDatabase.Open"/>.
+    /// directory), prepared by <paramref name="prepare"/>; see <see cref="GameDatabase.Open"/>. It is
+    /// made for use inside frames: it waits for a lock a few milliseconds at most, and its tables are
+    /// made in a <see cref="FrameTransaction"/>, so a database held by another program refuses it at once.
     /// </summary>
-    public SqliteConnection OpenDatabase(Action<SqliteConnection>? prepare = null) => GameDatabase.Open(DatabasePath, Log, prepare);
+    public SqliteConnection OpenDatabase(Action<SqliteConnection>? prepare = null) =>
+        GameDatabase.Open(DatabasePath, Log, FrameTransaction.Preparing(prepare ?? (_ => { })));
+
+    /// <summary>A store of the service that keeps unsaved writes in memory: retried with the settings' saves and counted at exit.</summary>
+    public void KeepTrackOf(IUnsavedWrites store) => _runtime.Settings.KeepTrackOf(store);
 
     // Derived so that the services' draws never repeat the game's sequence for the same seed.
     private static int? ServiceSeed(int? seed) => seed is int s ? unchecked((s * 31) + 0x5E7) : null;

@@ -1,8 +1,11 @@
+using System.Diagnostics;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Leaderboard;
+using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;
 
@@ -120,6 +123,105 @@ public class DataStoreTests
         game.Runtime.Settings.Table.Execute("PRAGMA query_only = OFF;");
         using var restarted = game.Restart();
         Assert.Equal(170, restarted.Runtime.Settings.GetInt(KeySave.MaxPoints));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AGamePlayedWhileAnotherProgramHoldsTheDatabaseNeverWaitsOnItAndLosesNothingOrSaysWhatIsLost(bool letGoBeforeExit)
+    {
+        using var dir = new TempDirectory();
+        string band = dir.File("band.txt");
+        File.WriteAllLines(band, [new string('0', 80), new string('0', 80)]);
+        LocalAnalyticsService? analytics = null;
+        LocalLeaderboardService? leaderboard = null;
+        Func<ServiceContext, PlatformServices> services = context => new PlatformServices
+        {
+            Analytics = analytics = new LocalAnalyticsService(context),
+            Leaderboard = leaderboard = new LocalLeaderboardService(new LocalLeaderboardOptions { ShownLeaderboard = PersistentObjectsBuilder.ClassicLeaderboardId, ChosenPlayerName = "Ada" }, context),
+        };
+        using (TestGame.Boot(dataDir: dir.Path, services: services))
+        {
+            Prefs.SetInt(KeySave.OpenModeClassic, 1);
+        }
+
+        var game = TestGame.Boot(dataDir: dir.Path, services: services, boardFixture: band);
+        game.Host.StepSeconds(0.5);
+        string path = GameDatabase.PathIn(dir.Path);
+        int eventsBefore = AnalyticsEventTable.ReadAll(path).Count;
+
+        var other = new SqliteConnection($"Data Source={path};Pooling=False");
+        other.Open();
+        using (var begin = other.CreateCommand())
+        {
+            begin.CommandText = "BEGIN EXCLUSIVE;";
+            begin.ExecuteNonQuery();
+        }
+
+        // A whole classic game under the lock, every frame timed: events, the score and the best score are all written in frames.
+        var frameMs = new List<double>();
+        var clock = Stopwatch.StartNew();
+        bool Timed(bool done)
+        {
+            frameMs.Add(clock.Elapsed.TotalMilliseconds);
+            clock.Restart();
+            return done;
+        }
+
+        game.Tap("BtnClassic");
+        game.Tap("PanelTapToPlay");
+        clock.Restart();
+        Assert.True(game.Host.StepUntil(() =>
+        {
+            if (PlayerController.IsPlay)
+            {
+                game.Host.Press(Key.Down);
+            }
+
+            return Timed(game.Shown("LoseManager"));
+        }, maxFrames: 20_000));
+        game.Host.StepUntil(() => Timed(false), maxFrames: 30);
+
+        // Each write used to hold its frame for the client's own retries, a second or more.
+        Assert.InRange(frameMs.Max(), 0, 500);
+        int score = GameManager.TotalCheckPoint;
+        Assert.True(score > 0);
+        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+        Assert.True(analytics!.UnsavedCount > 0);
+        Assert.Equal(1, leaderboard!.UnsavedCount);
+        Assert.True(game.Runtime.Settings.UnsavedCount > 0);
+        int eventsLogged = eventsBefore + analytics.UnsavedCount;
+
+        if (letGoBeforeExit)
+        {
+            other.Dispose();
+        }
+
+        var settings = game.Runtime.Settings;
+        game.Dispose();
+        string? unsaved = settings.UnsavedSummary();
+        other.Dispose();
+
+        if (letGoBeforeExit)
+        {
+            Assert.Null(unsaved);
+            var recorded = AnalyticsEventTable.ReadAll(path);
+            Assert.Equal(eventsLogged, recorded.Count);
+            Assert.Equal(recorded.Count, recorded.Select(e => e.EventId).Distinct().Count());
+            Assert.Equal(recorded.Select(e => e.Frame).Order(), recorded.Select(e => e.Frame));
+            Assert.Contains(recorded, e => e.Name == "Level_Failed_Classic");
+            var listing = new StringWriter();
+            LeaderboardScoreList.Print(path, listing, TextWriter.Null);
+            Assert.StartsWith($"grainbridge.classic 1 \"Ada\" {score} ", listing.ToString());
+            using var reopened = new StoredSettings(path);
+            Assert.Equal(score, reopened.GetInt(KeySave.MaxPoints));
+        }
+        else
+        {
+            // What the exit could not write is the exit's one line (and code 3 on the desktop).
+            Assert.NotNull(unsaved);
+            Assert.Matches(@"^\d+ setting\(s\), \d+ analytics event\(s\) and 1 score\(s\) could not be saved to .*grainbridge\.db: another program is holding the database$", unsaved);
+        }
     }
 
     [Fact]

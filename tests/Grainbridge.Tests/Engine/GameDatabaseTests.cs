@@ -222,6 +222,93 @@ public class GameDatabaseTests
         return bytes;
     }
 
+    [Fact]
+    public void ADamageOnlyAFullReadFindsIsSalvagedByTheStartsCheckButNotLookedForByEveryConnection()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        WriteWithATornPage(path);
+
+        // A service's connection opens the file as it is: the check is the start's, once.
+        GameDatabase.Open(path).Dispose();
+        Assert.Empty(Directory.GetFiles(dir.Path, "g.db.corrupt-*"));
+
+        using var s = new StoredSettings(path, new DebugLog());
+        Assert.NotNull(s.Recovery);
+        Assert.Equal(160, s.GetInt("MaxPoints"));
+        Assert.Single(Directory.GetFiles(dir.Path, "g.db.corrupt-*"));
+    }
+
+    [Fact]
+    public async Task ADamageTheCheckFindsAfterTheStartWentOnIsNotedSaidAndSalvagedBeforePlayAtTheNextStart()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        WriteWithATornPage(path);
+
+        // A start that does not wait for the check at all, as with a file too large to check in time.
+        using (var check = new IntegrityCheck(TimeSpan.Zero))
+        {
+            GameDatabase.Open(path, check: check).Dispose();
+            await check.Running!;
+            Assert.Contains("is restored at the next start", check.TakeFinding());
+            Assert.Null(check.TakeFinding());
+        }
+
+        Assert.True(File.Exists(path + IntegrityCheck.MarkerSuffix));
+        Assert.Empty(Directory.GetFiles(dir.Path, "g.db.corrupt-*"));
+
+        // The next start waits for the whole check, whatever its budget.
+        using (var check = new IntegrityCheck(TimeSpan.Zero))
+        {
+            var log = new DebugLog();
+            using var next = GameDatabase.Open(path, log, check: check);
+            Assert.Single(Directory.GetFiles(dir.Path, "g.db.corrupt-*"));
+            Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("was damaged"));
+        }
+
+        Assert.False(File.Exists(path + IntegrityCheck.MarkerSuffix));
+        using var settings = new StoredSettings(path);
+        Assert.Equal(160, settings.GetInt("MaxPoints"));
+        Assert.Null(settings.Recovery);
+    }
+
+    [Fact]
+    public void TheStartsCheckOfASoundFileLeavesNoNoteAndClearsAStaleOne()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        new StoredSettings(path).Dispose();
+        File.WriteAllText(path + IntegrityCheck.MarkerSuffix, "left by a check of a file since replaced");
+
+        using var s = new StoredSettings(path);
+        Assert.Null(s.Recovery);
+        Assert.False(File.Exists(path + IntegrityCheck.MarkerSuffix));
+    }
+
+    /// <summary>Settings, then a table of events many pages long, one page in its middle overwritten: only a full read meets it.</summary>
+    private static void WriteWithATornPage(string path)
+    {
+        using (var s = new StoredSettings(path))
+        {
+            s.SetInt("MaxPoints", 160);
+        }
+
+        long pageSize;
+        using (var c = GameDatabase.Open(path))
+        {
+            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
+            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
+            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+            pageSize = (long)Scalar(c, "PRAGMA page_size;")!;
+        }
+
+        using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+        long pages = file.Length / pageSize;
+        file.Position = pages / 2 * pageSize;
+        file.Write(Enumerable.Repeat((byte)0x5A, (int)pageSize).ToArray());
+    }
+
     private static void Run(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Grainbridge.Engine;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;
@@ -101,21 +102,32 @@ public class StoredSettingsFaultTests
     }
 
     [Fact]
-    public void ALockTakenDuringPlayDelaysTheWriteUntilItIsReleased()
+    public void ALockTakenDuringPlayCostsTheWritesAFewMillisecondsAndTheyLandOnceItIsReleased()
     {
         using var dir = new TempDirectory();
         using var s = new StoredSettings(dir.File("s.db"));
         s.SetInt("MaxPoints", 10);
         using (HoldWriteLock(dir.File("s.db")))
         {
-            s.SetInt("MaxPoints", 20);
+            var clock = Stopwatch.StartNew();
+            for (int i = 1; i <= 5; i++)
+            {
+                s.SetInt("MaxPoints", 10 * i);
+            }
+
+            s.Save();
+            clock.Stop();
+
+            // Each of them used to wait out the client's own retries, a second or more.
+            Assert.InRange(clock.ElapsedMilliseconds, 0, 250);
             Assert.Equal("another program is holding the database", s.Problem);
             Assert.Equal(10, s.GetInt("MaxPoints"));
+            Assert.Equal(1, s.UnsavedCount);
         }
 
         s.Save();
         Assert.Null(s.Problem);
-        Assert.Equal(20, s.GetInt("MaxPoints"));
+        Assert.Equal(50, s.GetInt("MaxPoints"));
     }
 
     [Theory]

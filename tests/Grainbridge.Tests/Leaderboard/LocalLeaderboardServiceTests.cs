@@ -46,9 +46,6 @@ public class LocalLeaderboardServiceTests
         return game;
     }
 
-    private static bool WarnedLocked(TestGame game, string prefix) => game.Runtime.Log.Lines.Any(l =>
-        l.Level == LogLevel.Warning && l.Text.StartsWith(prefix, StringComparison.Ordinal) && l.Text.EndsWith("'database is locked'.", StringComparison.Ordinal));
-
     private static string[] Listing(string dataDirectory)
     {
         var output = new StringWriter();
@@ -89,7 +86,7 @@ public class LocalLeaderboardServiceTests
     }
 
     [Fact]
-    public void ADatabaseLockedByAnotherProgramRefusesTheCallsWithAWarningAndTheFirstCallAfterItGetsThrough()
+    public void WhileAnotherProgramHoldsTheDatabaseTheNameAndScoresWaitInMemoryAndAreWrittenInOrderOnceItLetsGo()
     {
         using var dir = new TempDirectory();
         // A later launch, which opens on the menu and writes no setting of its own while the lock is held.
@@ -102,6 +99,7 @@ public class LocalLeaderboardServiceTests
         // after the boot's own check, as the services are made.
         var locker = new SqliteConnection($"Data Source={GameDatabase.PathIn(dir.Path)};Pooling=False");
         var services = Local(name: "Ada");
+        LocalLeaderboardService? service = null;
         var game = TestGame.Boot(
             services: context =>
             {
@@ -109,28 +107,45 @@ public class LocalLeaderboardServiceTests
                 using var begin = locker.CreateCommand();
                 begin.CommandText = "BEGIN EXCLUSIVE;";
                 begin.ExecuteNonQuery();
-                return services(context);
+                var built = services(context);
+                service = (LocalLeaderboardService)built.Leaderboard;
+                return built;
             },
             dataDir: dir.Path);
         game.Host.StepSeconds(0.5);
-        Assert.True(WarnedLocked(game, "Leaderboard: the name Ada was not kept: "));
+        Assert.Single(game.Runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Leaderboard scores are not being saved to ", StringComparison.Ordinal));
         // The chosen name holds for this run even before it could be kept.
         Assert.True(game.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
 
-        LeaderboardManager.Ins!.PostValueOnLeaderBoard(700);
-        game.Step();
-        Assert.True(WarnedLocked(game, "Leaderboard: a score of 700 was not recorded: "));
-        Assert.False(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+        foreach (int score in new[] { 700, 650 })
+        {
+            LeaderboardManager.Ins!.PostValueOnLeaderBoard(score);
+            game.Step();
+        }
 
+        Assert.Equal(2, game.Runtime.Log.Lines.Count(l => l.Text == LeaderboardManager.UploadedLog));
+        Assert.Equal(3, service!.UnsavedCount);
+        Assert.Equal(["No scores have been posted yet."], Listing(dir.Path));
+
+        // Released: the next report waits behind the others, and the game's next save (a game's end) writes them all.
         locker.Dispose();
-        LeaderboardManager.Ins.PostValueOnLeaderBoard(800);
+        LeaderboardManager.Ins!.PostValueOnLeaderBoard(600);
         game.Step();
-        Assert.True(game.Runtime.Log.Contains(LeaderboardManager.UploadedLog));
+        Prefs.Save();
+        Assert.Equal(0, service.UnsavedCount);
+        Assert.True(game.Runtime.Log.Contains("Leaderboard scores are being saved again to " + GameDatabase.PathIn(dir.Path)));
 
-        // Kept once the database was free again: a later launch with no name given is still Ada.
+        // Kept once the database was free again, each report with its own moment: a later launch with no name given is still Ada.
         game.Dispose();
         using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
-        Assert.Equal(["grainbridge.classic 1 \"Ada\" 800 2026-12-23T18:01:00Z"], Listing(dir.Path));
+        Assert.Equal(["grainbridge.classic 1 \"Ada\" 700 2026-12-23T18:01:00Z"], Listing(dir.Path));
+        using (var connection = GameDatabase.Open(GameDatabase.PathIn(dir.Path)))
+        using (var scores = connection.CreateCommand())
+        {
+            scores.CommandText = "SELECT group_concat(score, ' ') FROM (SELECT score FROM leaderboard_scores ORDER BY id);";
+            Assert.Equal("700 650 600", scores.ExecuteScalar());
+        }
+
         later.Host.StepSeconds(0.5);
         Assert.True(later.Runtime.Log.Contains("Leaderboard: signed in as Ada"));
     }

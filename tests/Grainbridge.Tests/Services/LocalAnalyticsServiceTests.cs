@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
@@ -152,7 +153,7 @@ public class LocalAnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void AWriteThatFailsIsLoggedAndTheGameGoesOn()
+    public void AnEventTheTableCouldNotTakeIsKeptAndWrittenBeforeTheNextOne()
     {
         using var service = Service();
         service.LogEvent("first", []);
@@ -164,10 +165,94 @@ public class LocalAnalyticsServiceTests : IDisposable
         }
 
         service.LogEvent("lost_table", []);
+        Assert.Equal(1, service.UnsavedCount);
         service.LogEvent("after", []);
 
-        Assert.Contains(_engine.Runtime.Log.Lines, l => l.Text.StartsWith("Analytics event lost_table was not recorded in " + Database, StringComparison.Ordinal));
-        Assert.Equal(["after"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
+        Assert.Single(_engine.Runtime.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("Analytics events are not being saved to " + Database, StringComparison.Ordinal));
+        Assert.True(_engine.Runtime.Log.Contains("Analytics events are being saved again to " + Database));
+        Assert.Equal(["lost_table", "after"], AnalyticsEventTable.ReadAll(Database).Select(e => e.Name));
+        Assert.Equal(0, service.UnsavedCount);
+    }
+
+    [Fact]
+    public void WhileAnotherProgramHoldsTheDatabaseEventsWaitInMemoryInOrderAndTheGamesNextSaveWritesEachOnce()
+    {
+        var loggedAt = new DateTime(2026, 12, 23, 4, 0, 0, DateTimeKind.Utc);
+        using var service = new LocalAnalyticsService(new ServiceContext(_engine.Runtime, _dir.Path, seed: 1), () => loggedAt = loggedAt.AddSeconds(1));
+        service.LogEvent("before", []);
+        using (var other = new SqliteConnection($"Data Source={Database};Pooling=False"))
+        {
+            other.Open();
+            using (var begin = other.CreateCommand())
+            {
+                begin.CommandText = "BEGIN EXCLUSIVE;";
+                begin.ExecuteNonQuery();
+            }
+
+            var clock = Stopwatch.StartNew();
+            for (int i = 1; i <= 5; i++)
+            {
+                _engine.Step();
+                service.LogEvent($"held_{i}", [AnalyticsParameter.OfNumber("n", i)]);
+                service.SetUserProperty("level", $"{i}");
+            }
+
+            _engine.Runtime.Settings.Save();
+            clock.Stop();
+
+            // Each write used to wait out the client's own retries, a second or more.
+            Assert.InRange(clock.ElapsedMilliseconds, 0, 250);
+            Assert.Equal(10, service.UnsavedCount);
+            Assert.StartsWith(
+                "5 analytics event(s) and 5 user property value(s) could not be saved to ",
+                _engine.Runtime.Settings.UnsavedSummary());
+            Assert.EndsWith(": another program is holding the database", _engine.Runtime.Settings.UnsavedSummary());
+        }
+
+        // A game's end saves the settings, and with them what the service kept.
+        _engine.Runtime.Settings.Save();
+        Assert.Equal(0, service.UnsavedCount);
+        Assert.Null(_engine.Runtime.Settings.UnsavedSummary());
+
+        var recorded = AnalyticsEventTable.ReadAll(Database);
+        Assert.Equal(["before", "held_1", "held_2", "held_3", "held_4", "held_5"], recorded.Select(e => e.Name));
+        Assert.Equal(recorded.Select(e => e.LoggedAtUtc).Order(), recorded.Select(e => e.LoggedAtUtc));
+        Assert.Equal([0L, 1, 2, 3, 4, 5], recorded.Select(e => e.Frame));
+        Assert.Equal(6, recorded.Select(e => e.EventId).Distinct().Count());
+        Assert.Equal(("level", "5"), UserPropertyTable.ReadAll(Database).Select(p => (p.Name, p.Value)).Single());
+    }
+
+    [Fact]
+    public async Task AStartWithACollectorRemovesTheOldestDeliveredEventsBeyondTheBoundAndNoEventStillWaiting()
+    {
+        const int total = AnalyticsEventTable.DeliveredKept + 400;
+        using (var connection = GameDatabase.Open(Database, prepare: AnalyticsEventTable.Prepare))
+        using (var fill = connection.CreateCommand())
+        {
+            // Every 40th event is still waiting, among delivered ones, as after a long outage.
+            fill.CommandText =
+                "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < $total) " +
+                "INSERT INTO analytics_events (id, name, parameters, logged_at, frame, event_id, kind, delivered_at) " +
+                "SELECT i, 'e' || i, '[]', '2026-12-01T10:00:00.0000000Z', i, lower(hex(randomblob(16))), 'Custom', " +
+                "CASE WHEN i % 40 = 0 THEN NULL ELSE '2026-12-01T11:00:00.0000000Z' END FROM n;";
+            fill.Parameters.AddWithValue("$total", total);
+            fill.ExecuteNonQuery();
+        }
+
+        // A collector that refuses everything: nothing more is delivered meanwhile.
+        using var collector = new LocalHttpServer(_ => HttpReply.Status(503));
+        using var service = Service(new AnalyticsSettings { Endpoint = collector.Address });
+        await service.Pruner!.Completion;
+        _engine.Step();
+
+        var recorded = AnalyticsEventTable.ReadAll(Database);
+        var delivered = recorded.Where(e => e.DeliveredAtUtc != null).ToList();
+        Assert.Equal(AnalyticsEventTable.DeliveredKept, delivered.Count);
+        Assert.Equal(total / 40, recorded.Count(e => e.DeliveredAtUtc == null));
+        // The ones removed were the oldest delivered: the first 143 rows but the 3 still waiting among them.
+        Assert.Equal(total - 140, recorded.Count);
+        Assert.Equal(["e40", "e80", "e120", "e144"], recorded.Take(4).Select(e => e.Name));
+        Assert.True(_engine.Runtime.Log.Contains($"Analytics: 140 delivered event(s) beyond the newest {AnalyticsEventTable.DeliveredKept} removed from {Database}"));
     }
 
     /// <summary>Runs <paramref name="sql"/> on the database file directly, as a game from before delivery left it.</summary>
