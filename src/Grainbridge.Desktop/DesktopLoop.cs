@@ -13,12 +13,23 @@ namespace Grainbridge.Desktop;
 
 /// <summary>
 /// The window's frame loop. Per display frame: window size and F11, focus and minimize, input into the
-/// latch, the simulation steps that are due, audio upkeep, one drawing, then the wait for the frame
-/// cap. Minimized, it only waits.
+/// latch, the simulation steps that are due, audio upkeep, the drawing of what changed, then the wait
+/// for the frame cap. A frame that changed nothing is not drawn again: the window keeps showing the
+/// last one (shown anew now and then, in case the window system lost it), and only the events are
+/// read. Minimized, it only waits.
 /// </summary>
 public sealed class DesktopLoop
 {
     public const int MaxCatchUpSteps = 5;
+
+    /// <summary>The longest the window goes without being shown anew, changed or not.</summary>
+    public const double ShowAgainSeconds = 1.0;
+
+    /// <summary>Set (to anything) in the environment, every frame is drawn whole: for comparing with the drawing of changes.</summary>
+    public const string WholeFramesVariable = "GRAINBRIDGE_DRAW_WHOLE_FRAMES";
+
+    /// <summary>Set in the environment, the picture is kept in a texture and shown whole, as where the window cannot be shown in part.</summary>
+    public const string WholeWindowVariable = "GRAINBRIDGE_SHOW_WHOLE_WINDOW";
 
     private readonly EngineRuntime _runtime;
     private readonly DesktopWindow _window;
@@ -66,9 +77,11 @@ public sealed class DesktopLoop
         var lifecycle = session.TakesLiveInput
             ? new AppLifecycle(session.Window.Focus, session.Window.Pause)
             : new AppLifecycle(_ => { }, _ => { });
-        using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error));
+        using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error), wholeWindowOnly: Environment.GetEnvironmentVariable(WholeWindowVariable) != null);
 
         int exitCode = DesktopHost.ExitOk;
+        bool wholeFrames = Environment.GetEnvironmentVariable(WholeFramesVariable) != null;
+        double lastShown = double.NegativeInfinity;
         double last = GetTime();
         long loopStart = Stopwatch.GetTimestamp();
         var loopCpuStart = ProcessCpu();
@@ -85,7 +98,7 @@ public sealed class DesktopLoop
                 // In the background: no steps and no drawing, only events, at a gentle pace.
                 driver.Suspend();
                 PollInputEvents();
-                WaitTime(0.05);
+                Sleep(0.05);
                 continue;
             }
 
@@ -100,15 +113,27 @@ public sealed class DesktopLoop
             _device?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();
-            BeginDrawing();
-            renderer.Draw(_runtime);
-            if (driver.Finished && _options.ScreenshotPath is { } shot && !SaveScreenshot(shot))
+            var changed = renderer.Update(_runtime, whole: wholeFrames);
+            string? shot = driver.Finished ? _options.ScreenshotPath : null;
+            bool again = now - lastShown >= ShowAgainSeconds;
+            if (!changed.IsEmpty || shot != null || again)
             {
-                exitCode = DesktopHost.ExitStartupFailed;
+                var region = again || shot != null ? new DamageRect(0, 0, GetScreenWidth(), GetScreenHeight()) : changed;
+                renderer.Show(region, shot == null ? null : () =>
+                {
+                    if (!SaveScreenshot(shot))
+                    {
+                        exitCode = DesktopHost.ExitStartupFailed;
+                    }
+                });
+                lastShown = now;
+            }
+            else
+            {
+                PollInputEvents();
             }
 
-            EndDrawing();
-            NoteFrame(frameStart, drawStart);
+            NoteFrame(frameStart, drawStart, !changed.IsEmpty);
             if (driver.Finished)
             {
                 break;
@@ -117,7 +142,7 @@ public sealed class DesktopLoop
             double wait = pacer.SecondsToWait(now, GetTime());
             if (wait > 0)
             {
-                WaitTime(wait);
+                Sleep(wait);
             }
         }
 
@@ -148,13 +173,19 @@ public sealed class DesktopLoop
         return exitCode;
     }
 
+    /// <summary>
+    /// Sleeps the thread. raylib's own wait spins through the last twentieth of every wait, which for an
+    /// idle window is most of the CPU it uses; the steps' clock makes up for a sleep that runs long.
+    /// </summary>
+    private static void Sleep(double seconds) => Thread.Sleep(TimeSpan.FromSeconds(seconds));
+
     private static TimeSpan ProcessCpu()
     {
         using var process = Process.GetCurrentProcess();
         return process.TotalProcessorTime;
     }
 
-    private void NoteFrame(long frameStart, long drawStart)
+    private void NoteFrame(long frameStart, long drawStart, bool drawn)
     {
         if (_stats == null)
         {
@@ -162,7 +193,11 @@ public sealed class DesktopLoop
         }
 
         long end = Stopwatch.GetTimestamp();
-        _stats.Drawing.Add(Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+        if (drawn)
+        {
+            _stats.Drawing.Add(Stopwatch.GetElapsedTime(drawStart, end).TotalMilliseconds);
+        }
+
         _stats.Frames.Add(Stopwatch.GetElapsedTime(frameStart, end).TotalMilliseconds);
         if (_stats.LaunchSeconds == null)
         {

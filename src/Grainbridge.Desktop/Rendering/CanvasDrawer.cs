@@ -1,15 +1,14 @@
 using System.Runtime.CompilerServices;
 using Grainbridge.Engine;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 using Image = Grainbridge.Engine.Image;
 
 namespace Grainbridge.Desktop.Rendering;
 
 /// <summary>
-/// Draws the interface: every enabled canvas in sorting order, each tree depth-first with later
-/// siblings on top, skipping inactive objects. Group transparency multiplies down the tree; a pressed
-/// button is drawn darker and a selected one with a highlight outline.
+/// Records the interface's drawing: every enabled canvas in sorting order, each tree depth-first with
+/// later siblings on top, skipping inactive objects. Group transparency multiplies down the tree; a
+/// pressed button is drawn darker and a selected one with a highlight outline.
 /// </summary>
 public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawer text)
 {
@@ -19,7 +18,7 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
 
     private readonly ConditionalWeakTable<Text, TextLayout> _layouts = new();
 
-    public void Draw(EngineRuntime runtime)
+    public void Record(EngineRuntime runtime, DrawList list)
     {
         var canvases = runtime.Events.Canvases;
         for (int i = 0; i < canvases.Count; i++)
@@ -27,12 +26,12 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
             var canvas = canvases[i];
             if (canvas.IsActiveAndEnabled)
             {
-                DrawNode(canvas.GameObject, runtime.Screen, 1f, isRoot: true);
+                DrawNode(list, canvas.GameObject, runtime.Screen, 1f, isRoot: true);
             }
         }
     }
 
-    private void DrawNode(GameObject node, ScreenInfo screen, float alpha, bool isRoot)
+    private void DrawNode(DrawList list, GameObject node, ScreenInfo screen, float alpha, bool isRoot)
     {
         if (!node.ActiveSelf)
         {
@@ -66,10 +65,10 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
             switch (components[c])
             {
                 case Image { Enabled: true } image:
-                    DrawImage(image, screen, alpha, button);
+                    DrawImage(list, image, screen, alpha, button);
                     break;
                 case Text { Enabled: true } label:
-                    DrawText(label, screen, alpha);
+                    DrawText(list, label, screen, alpha);
                     break;
             }
         }
@@ -77,11 +76,11 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
         var children = node.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            DrawNode(children[i], screen, alpha, isRoot: false);
+            DrawNode(list, children[i], screen, alpha, isRoot: false);
         }
     }
 
-    private void DrawImage(Image image, ScreenInfo screen, float alpha, Button? button)
+    private void DrawImage(DrawList list, Image image, ScreenInfo screen, float alpha, Button? button)
     {
         var rect = LayoutMapping.ToWindow(image.GameObject.WorldRect, screen);
         if (rect.Width <= 0 || rect.Height <= 0 || image.FillAmount <= 0)
@@ -96,46 +95,47 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
         if (clipped)
         {
             var visible = ImageGeometry.FillRect(rect, image.FillAmount, image.FillMethod);
-            int x = (int)MathF.Floor(visible.X);
-            int y = (int)MathF.Floor(visible.Y);
-            BeginScissorMode(x, y, (int)MathF.Ceiling(visible.X + visible.Width) - x, (int)MathF.Ceiling(visible.Y + visible.Height) - y);
+            float x = MathF.Floor(visible.X);
+            float y = MathF.Floor(visible.Y);
+            list.ClipBegin(new Rectangle(x, y, MathF.Ceiling(visible.X + visible.Width) - x, MathF.Ceiling(visible.Y + visible.Height) - y));
         }
 
         if (color.A > 0)
         {
             if (image.Sprite is { } sprite)
             {
-                var texture = textures.Get(sprite.Texture);
-                var source = ImageGeometry.SourceRect(texture.Width, texture.Height, image.TextureOffset, image.TextureTiling);
-                DrawTexturePro(texture, source, rect, System.Numerics.Vector2.Zero, 0, color);
+                textures.Get(sprite.Texture);
+                var texture = sprite.Texture;
+                var offset = texture.Filter == FilterMode.Point ? ImageGeometry.SnapToTexels(image.TextureOffset, texture.Width, texture.Height) : image.TextureOffset;
+                list.Texture(texture, ImageGeometry.SourceRect(texture.Width, texture.Height, offset, image.TextureTiling), rect, color);
             }
             else if (roundness > 0)
             {
-                DrawRectangleRounded(rect, roundness, 0, color);
+                list.RoundedRectangle(rect, roundness, color);
             }
             else
             {
-                DrawRectangleRec(rect, color);
+                list.Rectangle(rect, color);
             }
         }
 
         if (image.OutlineWidth > 0 && image.OutlineColor.a > 0)
         {
-            DrawRectangleRoundedLinesEx(rect, roundness, 0, image.OutlineWidth * screen.Scale, ColorConversion.ToRaylib(image.OutlineColor, alpha));
+            list.RoundedOutline(rect, roundness, image.OutlineWidth * screen.Scale, ColorConversion.ToRaylib(image.OutlineColor, alpha));
         }
 
         if (button is { IsSelected: true })
         {
-            DrawRectangleRoundedLinesEx(rect, roundness, 0, SelectedOutlineUnits * screen.Scale, SelectedOutline);
+            list.RoundedOutline(rect, roundness, SelectedOutlineUnits * screen.Scale, SelectedOutline);
         }
 
         if (clipped)
         {
-            EndScissorMode();
+            list.ClipEnd();
         }
     }
 
-    private void DrawText(Text label, ScreenInfo screen, float alpha)
+    private void DrawText(DrawList list, Text label, ScreenInfo screen, float alpha)
     {
         var o = label.GameObject;
         float size = label.FontSize * screen.Scale * o.WorldScale.Y;
@@ -147,6 +147,6 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
 
         var layout = _layouts.GetValue(label, static _ => new TextLayout());
         layout.Update(label.Value, font);
-        text.Draw(layout, LayoutMapping.ToWindow(o.WorldRect, screen), size, label.Align, color);
+        text.Record(list, layout, LayoutMapping.ToWindow(o.WorldRect, screen), size, label.Align, color);
     }
 }

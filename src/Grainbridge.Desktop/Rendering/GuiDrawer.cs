@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Grainbridge.Desktop.Rendering;
 
 /// <summary>
-/// Draws the immediate-mode labels, in window pixels, anchored to the upper left of their rectangles,
+/// Records the immediate-mode labels, in window pixels, anchored to the upper left of their rectangles,
 /// inset by a small margin: the font's digits and brackets rise above its em box, and a label at the
 /// window's top edge would lose their tops.
 /// </summary>
@@ -15,7 +15,7 @@ public sealed class GuiDrawer(GameFont font, TextDrawer text)
 
     private readonly TextLayout _layout = new();
 
-    public void Draw(ImmediateGui gui)
+    public void Record(ImmediateGui gui, DrawList list)
     {
         var labels = gui.Labels;
         for (int i = 0; i < labels.Count; i++)
@@ -29,7 +29,7 @@ public sealed class GuiDrawer(GameFont font, TextDrawer text)
             _layout.Update(label.Text, font);
             float inset = label.FontSize * Margin;
             var box = new Rectangle(label.X + inset, label.Y + inset, label.Width - inset, label.Height);
-            text.Draw(_layout, box, label.FontSize, TextAlign.Left, ColorConversion.ToRaylib(label.Color), centreVertically: false);
+            text.Record(list, _layout, box, label.FontSize, TextAlign.Left, ColorConversion.ToRaylib(label.Color), centreVertically: false);
         }
     }
 }

@@ -30,6 +30,16 @@ public static class ImageGeometry
         tiling.X * textureWidth,
         tiling.Y * textureHeight);
 
+    /// <summary>
+    /// A point-filtered texture's offset moved to the nearest whole texel. Such a texture is pixel art: a
+    /// scrolling one (the drifting sand of the backdrops) then moves a whole grain at a time, as the sand
+    /// on the board does, and its picture changes a few times a second instead of at every frame, which
+    /// is what lets an idle screen go undrawn.
+    /// </summary>
+    public static Vector2 SnapToTexels(Vector2 offset, int textureWidth, int textureHeight) => new(
+        textureWidth > 0 ? MathF.Round(offset.X * textureWidth) / textureWidth : offset.X,
+        textureHeight > 0 ? MathF.Round(offset.Y * textureHeight) / textureHeight : offset.Y);
+
     /// <summary>raylib's roundness (radius over half the shorter side) for a corner radius in pixels.</summary>
     public static float Roundness(Rectangle rect, float radiusPixels)
     {

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Grainbridge.Engine;
 using Raylib_cs;
-using static Raylib_cs.Raylib;
 
 namespace Grainbridge.Desktop.Rendering;
 
-/// <summary>Draws every active sprite renderer of the scene (in creation order), filling its object's rectangle, moved by the camera shake.</summary>
+/// <summary>Records every active sprite renderer of the scene (in creation order), filling its object's rectangle, moved by the camera shake.</summary>
 public sealed class SpriteDrawer(TextureCache textures)
 {
-    public void Draw(EngineRuntime runtime)
+    public void Record(EngineRuntime runtime, DrawList list)
     {
         var screen = runtime.Screen;
         var shake = Engine.Camera.Main?.ShakeOffset ?? Vector2.Zero;
@@ -22,9 +21,9 @@ public sealed class SpriteDrawer(TextureCache textures)
                 if (components[c] is SpriteRenderer { Sprite: { } sprite } renderer && renderer.IsActiveAndEnabled)
                 {
                     var target = LayoutMapping.ToWindow(o.WorldRect, screen, shake);
-                    var texture = textures.Get(sprite.Texture);
-                    var source = new Rectangle(0, 0, texture.Width, texture.Height);
-                    DrawTexturePro(texture, source, target, Vector2.Zero, 0, ColorConversion.ToRaylib(renderer.Tint));
+                    textures.Get(sprite.Texture);
+                    var source = new Rectangle(0, 0, sprite.Texture.Width, sprite.Texture.Height);
+                    list.Texture(sprite.Texture, source, target, ColorConversion.ToRaylib(renderer.Tint));
                 }
             }
         }

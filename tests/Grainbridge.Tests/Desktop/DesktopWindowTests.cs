@@ -24,10 +24,10 @@ public class DesktopWindowTests
         Assert.DoesNotContain("   at ", error);
         Assert.Matches(
             @"^simulation step: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
-            + @"drawing through EndDrawing and the swap: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
+            + @"drawing through EndDrawing and the swap: median [\d.]+ ms, 99th percentile [\d.]+ ms \(\d+ samples\)\r?\n"
             + @"whole frame: median [\d.]+ ms, 99th percentile [\d.]+ ms \(120 samples\)\r?\n"
-            + @"frame rate: [\d.]+ drawn frames and [\d.]+ simulation steps a second over [\d.]+ s\r?\n"
-            + @"cpu time: [\d.]+ s in the frame loop \([\d.]+ ms a drawn frame, \d+ % of one core\), [\d.]+ s since the process started\r?\n"
+            + @"frame rate: [\d.]+ display frames, [\d.]+ of them drawn, and [\d.]+ simulation steps a second over [\d.]+ s\r?\n"
+            + @"cpu time: [\d.]+ ms a second of the frame loop \(\d+ % of one core\): [\d.]+ s in [\d.]+ s, [\d.]+ s since the process started\r?\n"
             + @"launch: first frame drawn [\d.]+ s after the process started\r?\n$",
             output);
         var png = PngImage.Read(shot);
@@ -114,9 +114,59 @@ public class DesktopWindowTests
         Assert.Single(File.ReadAllLines(Path.Combine(data, "grainbridge.log")), l => l.Contains(notice));
     }
 
-    private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args)
+    /// <summary>
+    /// A scripted run's last frame, drawn by changes only, is what drawing every frame whole gives: at
+    /// frames where the block falls, sand settles, a panel opens and a bridge flashes, on both of the
+    /// window's surfaces (its own back buffer shown in part, and a texture shown whole).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(330, false)]
+    [InlineData(700, false)]
+    [InlineData(1020, false)]
+    [InlineData(1400, false)]
+    [InlineData(700, true)]
+    [InlineData(1400, true)]
+    public void DrawingOnlyWhatChangedEndsOnTheFrameThatDrawingItAllGives(int frames, bool textureSurface)
     {
-        using var process = DesktopProcess.Start(args);
+        Skip.IfNot(DisplayCheck.HasDisplay(), NoDisplay);
+        using var dir = new TempDirectory();
+        // Two green rows: they bridge, flash and go as soon as play starts; then the script steers and pauses.
+        File.WriteAllLines(dir.File("band.txt"), Enumerable.Repeat(new string('0', 80), 2));
+        File.WriteAllLines(dir.File("play.script"),
+        [
+            "200 pointer-down 270 480", "202 pointer-up 270 480",
+            "400 key-down Left", "430 key-up Left", "500 key-down Space", "501 key-up Space",
+            "600 key-down Down", "900 key-up Down",
+            "1000 key-down Escape", "1001 key-up Escape",
+            "1100 key-down Escape", "1101 key-up Escape",
+            "1200 key-down Right", "1260 key-up Right",
+        ]);
+        File.WriteAllText(dir.File("never.json"), """{ "initDelaySeconds": "never" }""");
+        var surface = textureSurface ? new Dictionary<string, string> { [DesktopLoop.WholeWindowVariable] = "1" } : new Dictionary<string, string>();
+        var whole = new Dictionary<string, string>(surface) { [DesktopLoop.WholeFramesVariable] = "1" };
+
+        PngImage Shot(IReadOnlyDictionary<string, string> environment, string name)
+        {
+            string shot = dir.File(name);
+            var (exitCode, _, error) = RunDesktop(
+                environment, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", dir.File(name + ".data"),
+                "--seed", "3", "--board-fixture", dir.File("band.txt"), "--script", dir.File("play.script"), "--ad-network", dir.File("never.json"));
+            Assert.True(exitCode == 0, $"exit code {exitCode}: {error}");
+            return PngImage.Read(shot);
+        }
+
+        var byChanges = Shot(surface, "changes.png");
+        var drawnWhole = Shot(whole, "whole.png");
+
+        Assert.Equal((drawnWhole.Width, drawnWhole.Height), (byChanges.Width, byChanges.Height));
+        Assert.True(drawnWhole.Pixels.SequenceEqual(byChanges.Pixels), $"{byChanges.CountDifferentPixels(drawnWhole)} pixels differ");
+    }
+
+    private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args) => RunDesktop(new Dictionary<string, string>(), args);
+
+    private static (int ExitCode, string Output, string Error) RunDesktop(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        using var process = DesktopProcess.Start(environment, args);
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
 

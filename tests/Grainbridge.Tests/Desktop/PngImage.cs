@@ -34,6 +34,21 @@ public sealed class PngImage
         return seen.Count;
     }
 
+    /// <summary>Pixels whose colour differs from the same pixel of another image of the same size.</summary>
+    public int CountDifferentPixels(PngImage other)
+    {
+        int count = 0;
+        for (int i = 0, j = 0; i + Channels <= Pixels.Length && j + other.Channels <= other.Pixels.Length; i += Channels, j += other.Channels)
+        {
+            if (Pixels[i] != other.Pixels[j] || Pixels[i + 1] != other.Pixels[j + 1] || Pixels[i + 2] != other.Pixels[j + 2])
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public static PngImage Read(string path)
     {
         byte[] file = File.ReadAllBytes(path);
