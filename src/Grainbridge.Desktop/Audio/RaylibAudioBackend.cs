@@ -6,6 +6,7 @@ namespace Grainbridge.Desktop.Audio;
 /// <summary>
 /// Plays the engine's audio players on raylib's device: each player's clip on a voice of its own
 /// (restarted when it ends if it loops), one-shots overlapping on shared voices, each at the volume it started with.
+/// A clip still being synthesized is never waited for.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -34,12 +35,21 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void Play(AudioSource source, AudioClip clip, bool loop, float volume)
     {
+        var channel = ChannelOf(source);
+        if (!clip.IsReady)
+        {
+            // Still being synthesized: it starts at the first upkeep after it is ready, unless stopped or replaced.
+            ReleaseVoice(channel);
+            channel.Waiting = (clip, loop, volume);
+            return;
+        }
+
+        channel.Waiting = null;
         if (clip.Samples.Length == 0)
         {
             return;
         }
 
-        var channel = ChannelOf(source);
         if (channel.Clip != clip || channel.Voice == null)
         {
             ReleaseVoice(channel);
@@ -55,7 +65,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public void PlayOneShot(AudioSource source, AudioClip clip, float volume)
     {
-        if (clip.Samples.Length == 0)
+        // An effect is heard when it is asked for or not at all; one still being synthesized is skipped.
+        if (!clip.IsReady || clip.Samples.Length == 0)
         {
             return;
         }
@@ -80,6 +91,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             SetSoundVolume(channel.Voice.Sound, volume);
         }
+
+        if (channel.Waiting is { } waiting)
+        {
+            channel.Waiting = waiting with { Volume = volume };
+        }
     }
 
     public void Stop(AudioSource source)
@@ -89,6 +105,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return;
         }
 
+        channel.Waiting = null;
         channel.Playing = false;
         if (channel.Voice != null)
         {
@@ -112,7 +129,11 @@ public sealed class RaylibAudioBackend : IAudioBackend
                 continue;
             }
 
-            if (channel is { Playing: true, Loop: true, Voice: { } voice } && !IsSoundPlaying(voice.Sound))
+            if (channel.Waiting is { Clip.IsReady: true } waiting)
+            {
+                Play(source, waiting.Clip, waiting.Loop, waiting.Volume);
+            }
+            else if (channel is { Playing: true, Loop: true, Voice: { } voice } && !IsSoundPlaying(voice.Sound))
             {
                 PlaySound(voice.Sound);
             }
@@ -192,5 +213,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         public bool Loop { get; set; }
 
         public bool Playing { get; set; }
+
+        /// <summary>A play asked for while its clip was still being made.</summary>
+        public (AudioClip Clip, bool Loop, float Volume)? Waiting { get; set; }
     }
 }

@@ -4,12 +4,14 @@ namespace Grainbridge.Audio;
 
 /// <summary>
 /// The game's eight clips, synthesized by our own code (no sound files to license). They are made once
-/// per process, at the first build of the game scene, and shared by later builds: the synthesis is
-/// deterministic and draws nothing from the game's random source.
+/// per process and shared by every later build: the synthesis is deterministic and draws nothing from
+/// the game's random source. The first use starts the synthesis on a worker thread, the short effects
+/// first, so that the first frame does not wait for the music (a tenth of a second or two); a clip
+/// needed before the worker reaches it is made at once.
 /// </summary>
 public sealed class GameClips
 {
-    private static readonly Lazy<GameClips> SharedClips = new(Create);
+    private static readonly Lazy<GameClips> SharedClips = new(CreateAndPrepare);
 
     private GameClips(AudioClip[] all)
     {
@@ -37,17 +39,32 @@ public sealed class GameClips
 
     public AudioClip SoundWin => All[7];
 
+    /// <summary>The clips, their samples still to be made.</summary>
     public static GameClips Create() => new(new[]
     {
-        Clip("MusicBg_0", MusicSynthesizer.Dusk()),
-        Clip("MusicBg_1", MusicSynthesizer.Tide()),
-        Clip("SoundBtn", EffectSynthesizer.Click()),
-        Clip("SoundDownBlock", EffectSynthesizer.DropWhoosh()),
-        Clip("SoundClear", EffectSynthesizer.ClearSparkle()),
-        Clip("SoundMoveBlock", EffectSynthesizer.MoveTick()),
-        Clip("SoundRotateBlock", EffectSynthesizer.RotateSwish()),
-        Clip("SoundWin", EffectSynthesizer.WinFanfare()),
+        Clip("MusicBg_0", MusicSynthesizer.Dusk),
+        Clip("MusicBg_1", MusicSynthesizer.Tide),
+        Clip("SoundBtn", EffectSynthesizer.Click),
+        Clip("SoundDownBlock", EffectSynthesizer.DropWhoosh),
+        Clip("SoundClear", EffectSynthesizer.ClearSparkle),
+        Clip("SoundMoveBlock", EffectSynthesizer.MoveTick),
+        Clip("SoundRotateBlock", EffectSynthesizer.RotateSwish),
+        Clip("SoundWin", EffectSynthesizer.WinFanfare),
     });
+
+    private static GameClips CreateAndPrepare()
+    {
+        var clips = Create();
+        Task.Run(() =>
+        {
+            // The effects are short and heard first; the two tracks take the most time.
+            for (int i = clips.All.Count - 1; i >= 0; i--)
+            {
+                clips.All[i].Prepare();
+            }
+        });
+        return clips;
+    }
 
     public void ApplyTo(AudioManager manager)
     {
@@ -61,5 +78,5 @@ public sealed class GameClips
         manager.SoundWin = SoundWin;
     }
 
-    private static AudioClip Clip(string name, float[] samples) => new(name, samples, Synth.SampleRate);
+    private static AudioClip Clip(string name, Func<float[]> synthesize) => new(name, synthesize, Synth.SampleRate);
 }

@@ -75,6 +75,8 @@ public static class GameBoot
         }
 
         StorageNotice.Attach(runtime);
+        // Painted while the loading screen runs, for the game scene that follows it.
+        Icons.PrepareInBackground();
         var persistent = new PersistentObjectsBuilder(options.AdSettings);
         runtime.Scenes.Register(BootSceneBuilder.BuildIndex, "Boot", scene => BootSceneBuilder.Build(scene, persistent));
         runtime.Scenes.Register(GameSceneBuilder.BuildIndex, "Game", new GameSceneBuilder(levels, persistent).Build);

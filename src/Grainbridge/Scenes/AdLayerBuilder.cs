@@ -42,7 +42,7 @@ public static class AdLayerBuilder
         var backdrop = Ui.Panel(canvas, "Inter_Fake_MREC", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
         Ui.Label(backdrop, "FakeInterTag", Ui.At(270, 300), new Vector2(400, 30), "ADVERTISEMENT", 20, Palette.TextMuted);
         var closeAt = Ui.At(270 + 150 - 8, 480 - 125 - 44);
-        var close = Ui.IconButton(backdrop, "Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, new Icons().Close, Palette.Button, Palette.TextLight, iconShare: 0.5f);
+        var close = Ui.IconButton(backdrop, "Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, Icons.CloseAlone, Palette.Button, Palette.TextLight, iconShare: 0.5f);
         close.OnClick(mediation.CloseIntersFake_OnClick);
         var waiting = Ui.Panel(backdrop, "Loading_Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, Palette.Card, cornerRadius: 32);
         waiting.OutlineColor = Palette.CardEdge;

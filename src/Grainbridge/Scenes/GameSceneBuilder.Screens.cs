@@ -34,7 +34,7 @@ public sealed partial class GameSceneBuilder
 
     private void BuildScreens()
     {
-        _icons = new Icons();
+        _icons = Icons.Shared;
         var root = Ui.Canvas("GameCanvas", sortingOrder: 0);
         BuildMenu(root);
         BuildPlayingScreen(root);

@@ -4,9 +4,28 @@ using static Grainbridge.Scenes.IconPainter;
 
 namespace Grainbridge.Scenes;
 
-/// <summary>The icons of the screens and panels, painted once per build of the game scene.</summary>
+/// <summary>
+/// The icons of the screens and panels, painted once per process (<see cref="Shared"/>) and shared by
+/// every build of the game scene. The boot starts the painting on a worker thread
+/// (<see cref="PrepareInBackground"/>), so that the game scene's build does not wait for it.
+/// </summary>
 public sealed class Icons
 {
+    private static readonly Lazy<Icons> SharedIcons = new(() => new Icons(), LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static readonly Lazy<Sprite> CloseIcon = new(PaintClose, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private Icons()
+    {
+    }
+
+    public static Icons Shared => SharedIcons.Value;
+
+    /// <summary>The close icon alone, for what is built before the whole set is needed.</summary>
+    public static Sprite CloseAlone => CloseIcon.Value;
+
+    public static void PrepareInBackground() => Task.Run(() => _ = Shared);
+
     public Sprite Left { get; } = Paint(Polygon(0.05f, new(0.27f, 0.5f), new(0.68f, 0.24f), new(0.68f, 0.76f)));
 
     public Sprite Right { get; } = Paint(MirrorX(Polygon(0.05f, new(0.27f, 0.5f), new(0.68f, 0.24f), new(0.68f, 0.76f))));
@@ -29,7 +48,7 @@ public sealed class Icons
 
     public Sprite Play { get; } = Paint(Polygon(0.05f, new(0.34f, 0.22f), new(0.34f, 0.78f), new(0.8f, 0.5f)));
 
-    public Sprite Close { get; } = Paint(Union(Segment(0.28f, 0.28f, 0.72f, 0.72f, 0.07f), Segment(0.72f, 0.28f, 0.28f, 0.72f, 0.07f)));
+    public Sprite Close => CloseAlone;
 
     /// <summary>Two beamed notes: the music switch.</summary>
     public Sprite Music { get; } = Paint(Union(
@@ -63,6 +82,8 @@ public sealed class Icons
 
     /// <summary>A cup with two handles on a foot: the leaderboard.</summary>
     public Sprite Trophy { get; } = Paint(TrophyShape());
+
+    private static Sprite PaintClose() => Paint(Union(Segment(0.28f, 0.28f, 0.72f, 0.72f, 0.07f), Segment(0.72f, 0.28f, 0.28f, 0.72f, 0.07f)));
 
     private static Shape RotateArrow()
     {
