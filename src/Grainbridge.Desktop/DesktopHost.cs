@@ -93,32 +93,32 @@ public static class DesktopHost
         SetTraceLogLevel(TraceLogLevel.Error);
         var device = RaylibAudioBackend.Open(error);
         var gamepad = new GamepadSource();
-        EngineRuntime runtime;
+        var bootOptions = BootOptions(options, device, gamepad);
+        BootClaim claim;
         try
         {
-            runtime = GameBoot.Start(new GameBootOptions
-            {
-                DataDirectory = options.DataDirectory,
-                Seed = options.Seed,
-                AudioBackend = new RecordingAudioBackend(device),
-                ServicesFactory = context => new PlatformServices
-                {
-                    Haptics = new DesktopHaptics(gamepad),
-                    Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
-                    RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
-                    Mediation = AdNetwork(context, options),
-                    Reachability = new MachineReachability(options.ReachabilityFile, log: context.Log),
-                    HostLookup = new DnsHostLookup(),
-                    Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
-                },
-                AdSettings = options.AdSettings,
-                RethrowExceptions = false,
-                ShowFps = options.ShowFps,
-                BoardFixturePath = options.BoardFixturePath,
-            });
+            claim = GameBoot.Claim(bootOptions);
         }
         catch (Exception e) when (e is DataDirectoryException or StartupException)
         {
+            device?.Dispose();
+            error.WriteLine(e.Message);
+            return ExitStartupFailed;
+        }
+
+        // The engine and its first scene are built on a worker while this thread opens the window: the
+        // two take about as long, and the first frame waits for neither twice. The engine is used from
+        // this thread only once the worker is done.
+        var booting = Task.Run(() => GameBoot.Start(bootOptions, claim));
+        var window = DesktopWindow.Open(fixedPace: options.Frames.HasValue);
+        EngineRuntime runtime;
+        try
+        {
+            runtime = booting.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DataDirectoryException or StartupException)
+        {
+            window?.Dispose();
             device?.Dispose();
             error.WriteLine(e.Message);
             return ExitStartupFailed;
@@ -129,8 +129,8 @@ public static class DesktopHost
 
         // Disposing the engine also closes the audio device, and makes the settings' last try.
         using (runtime)
+        using (window)
         {
-            using var window = DesktopWindow.Open(fixedPace: options.Frames.HasValue);
             if (window == null)
             {
                 error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -154,6 +154,27 @@ public static class DesktopHost
 
         return exitCode;
     }
+
+    private static GameBootOptions BootOptions(DesktopOptions options, RaylibAudioBackend? device, GamepadSource gamepad) => new()
+    {
+        DataDirectory = options.DataDirectory,
+        Seed = options.Seed,
+        AudioBackend = new RecordingAudioBackend(device),
+        ServicesFactory = context => new PlatformServices
+        {
+            Haptics = new DesktopHaptics(gamepad),
+            Analytics = new LocalAnalyticsService(context, settings: options.Analytics),
+            RemoteConfig = new RemoteConfigService(context, options.RemoteConfig),
+            Mediation = AdNetwork(context, options),
+            Reachability = new MachineReachability(options.ReachabilityFile, log: context.Log),
+            HostLookup = new DnsHostLookup(),
+            Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
+        },
+        AdSettings = options.AdSettings,
+        RethrowExceptions = false,
+        ShowFps = options.ShowFps,
+        BoardFixturePath = options.BoardFixturePath,
+    };
 
     private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)
     {

@@ -1,10 +1,15 @@
 using Grainbridge.Desktop.Options;
+using Grainbridge.Desktop.Platform;
 
 namespace Grainbridge.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupProfile.Begin();
+        return Run(args, Console.Out, Console.Error);
+    }
 
     /// <summary>The whole program with its output streams given, so tests can run it in-process.</summary>
     public static int Run(string[] args, TextWriter output, TextWriter error)

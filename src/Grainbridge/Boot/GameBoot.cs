@@ -14,20 +14,35 @@ public static class GameBoot
     public const string DatabaseFileName = GameDatabase.FileName;
     public const string LogFileName = "grainbridge.log";
 
-    public static EngineRuntime Start(GameBootOptions options)
+    public static EngineRuntime Start(GameBootOptions options) => Start(options, Claim(options));
+
+    /// <summary>
+    /// What a start checks and takes before anything of it is built or shown, each failure one message
+    /// (<see cref="StartupException"/>, <see cref="DataDirectoryException"/>): the level list, and the data
+    /// directory, writable and held by this copy alone. A host may show its window after this and build
+    /// the rest meanwhile (<see cref="Start(GameBootOptions, BootClaim)"/>, on any one thread).
+    /// </summary>
+    public static BootClaim Claim(GameBootOptions options)
     {
         var levels = LevelData.Load(options.LevelFile);
+        string? dir = options.DataDirectory;
+        if (dir == null)
+        {
+            return new BootClaim(levels, null);
+        }
 
+        EnsureWritable(dir);
+        return new BootClaim(levels, DataDirectoryLock.Acquire(dir));
+    }
+
+    /// <summary>The rest of the start, on what <see cref="Claim"/> took; the claim's lock goes with the engine.</summary>
+    public static EngineRuntime Start(GameBootOptions options, BootClaim claim)
+    {
+        var levels = claim.Levels;
         ResetStatics();
 
         string? dir = options.DataDirectory;
-        DataDirectoryLock? directoryLock = null;
-        if (dir != null)
-        {
-            EnsureWritable(dir);
-            directoryLock = DataDirectoryLock.Acquire(dir);
-        }
-
+        var directoryLock = claim.Lock;
         EngineRuntime runtime;
         try
         {

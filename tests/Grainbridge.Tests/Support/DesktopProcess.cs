@@ -17,6 +17,8 @@ internal static class DesktopProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // The game's start-up profile goes to a cache of the tests', not the user's.
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "grainbridge-tests-cache");
         foreach (var (name, value) in environment)
         {
             start.Environment[name] = value;
