@@ -4,24 +4,31 @@ using static Raylib_cs.Raylib;
 namespace Grainbridge.Desktop.Rendering;
 
 /// <summary>
-/// The picture in the window's own back buffer, which is never swapped, so it keeps what was drawn:
+/// The picture in the window's own back buffer, which is not swapped, so it keeps what was drawn:
 /// showing a frame copies only the changed rectangle to the window (<see cref="GlxCopySubBuffer"/>).
+/// The one exception is a resize: the driver fits its buffers to the window's new size only at a swap,
+/// so the first frame at a new size is swapped in whole, and the frame after it drawn whole again, as a
+/// swap leaves nothing to keep in the back buffer.
 /// </summary>
 internal sealed class WindowSurface(GlxCopySubBuffer copy) : IFrameSurface
 {
     private int _width;
     private int _height;
+    private bool _swapNext;
+    private bool _drawWholeNext;
 
     public bool Resize(int width, int height)
     {
         if (width == _width && height == _height)
         {
-            return false;
+            bool whole = _drawWholeNext;
+            _drawWholeNext = false;
+            return whole;
         }
 
-        // A resized back buffer holds nothing to keep.
         _width = width;
         _height = height;
+        _swapNext = true;
         return true;
     }
 
@@ -32,6 +39,15 @@ internal sealed class WindowSurface(GlxCopySubBuffer copy) : IFrameSurface
     public void Show(DamageRect region, Action? whileInBackBuffer)
     {
         whileInBackBuffer?.Invoke();
+        if (_swapNext)
+        {
+            _swapNext = false;
+            _drawWholeNext = true;
+            SwapScreenBuffer();
+            PollInputEvents();
+            return;
+        }
+
         var shown = region.Intersect(new DamageRect(0, 0, _width, _height));
         if (!shown.IsEmpty)
         {

@@ -123,6 +123,46 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.True(escaped > asked + 480);
     }
 
+    /// <summary>
+    /// What the window shows, read back from the X server, after it is resized: letterbox bars above and
+    /// below the layout in a tall window, beside it in a square one, and the game between them, never a
+    /// piece of the picture at its former size.
+    /// </summary>
+    [SkippableFact]
+    public void AResizedWindowShowsTheWholeGameAtItsNewSizeBetweenBlackBars()
+    {
+        var (record, data) = Prepare();
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record);
+        _window = WaitForWindow();
+        WaitForFrame(record, LoadingEnded(data) + 120);
+
+        foreach (var (width, height) in new[] { (400, 900), (700, 700), (540, 960) })
+        {
+            Xdotool("windowsize", _window, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+            WaitForFrame(record, LastFrame(record) + 60);
+            var shown = X11WindowImage.Read(ulong.Parse(_window, CultureInfo.InvariantCulture), width, height);
+            Assert.NotNull(shown);
+            float scale = Math.Min(width / ScreenInfo.ReferenceSize.X, height / ScreenInfo.ReferenceSize.Y);
+            int barX = (int)((width - ScreenInfo.ReferenceSize.X * scale) / 2);
+            int barY = (int)((height - ScreenInfo.ReferenceSize.Y * scale) / 2);
+            for (int y = 0; y < height; y += 7)
+            {
+                for (int x = 0; x < width; x += 7)
+                {
+                    bool inBar = x < barX - 1 || x > width - barX || y < barY - 1 || y > height - barY;
+                    Assert.True(!inBar || shown[y, x] == 0, $"at {width}x{height} the bar pixel ({x}, {y}) shows {shown[y, x]:X6}");
+                }
+            }
+
+            // The layout's own background is dark blue, not the bars' black: the game fills its part.
+            Assert.NotEqual(0u, shown[height / 2, width / 2] | shown[barY + 10, barX + 10]);
+        }
+
+        Xdotool("windowclose", _window);
+        Assert.True(_game!.WaitForExit(Guard), "the game did not exit after its window was closed");
+        Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}: {error.Result}");
+    }
+
     /// <summary>Skips without a display or xdotool; the recording's and the data directory's paths.</summary>
     private (string Record, string Data) Prepare()
     {
