@@ -233,15 +233,18 @@ public partial class PlayerController
         StartRoutine(timeClearPixels());
     }
 
-    /// <summary>The clear-out: every frame each column loses one of its lowest grains, until the store is empty.</summary>
+    /// <summary>
+    /// The clear-out: every frame each column loses one of its lowest grains, until the store is empty.
+    /// Each step leaves the board as erasing every landed grain and drawing the rest again would, but
+    /// writes only the cells that this changes (<see cref="DrawSandAfterRemoval"/>).
+    /// </summary>
     public IEnumerator timeClearPixels()
     {
         bool isClear = true;
         while (isClear)
         {
-            EraseLandedGrains(sandsManager.ArrSandPixels());
             isClear = sandsManager.IsClearPixels();
-            DrawLandedGrains(sandsManager.ArrSandPixels());
+            DrawSandAfterRemoval(sandsManager.RemovedGrains);
             ShowBoard();
             yield return null;
         }
@@ -249,7 +252,9 @@ public partial class PlayerController
 
     /// <summary>
     /// The end of the flash. The grains left standing are drawn again at once, so that the landed-sand
-    /// map is whole for the block's fall and moves in the next frame, before its settling step runs.
+    /// map is whole for the block's fall and moves in the next frame, before its settling step runs;
+    /// as when every landed grain is erased and drawn again, but only the cells that change are written
+    /// (see <see cref="DrawSandAfterBridge"/>).
     /// </summary>
     private void RemoveBridge()
     {
@@ -258,9 +263,8 @@ public partial class PlayerController
             WriteBuffer(x, y, colorBG);
         }
 
-        EraseLandedGrains(sandsManager.ArrSandPixels());
         sandsManager.GetSandPixelFullRow(connectSandPixels);
-        DrawLandedGrains(sandsManager.ArrSandPixels());
+        DrawSandAfterBridge(sandsManager.RemovedGrains, sandsManager.UnsettledColumnsTaken);
         IsFullSandVertical = false;
 
         int n = connectSandPixels.Count;

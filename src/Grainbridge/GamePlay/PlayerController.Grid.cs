@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Grainbridge.Engine;
 
@@ -24,6 +25,10 @@ public partial class PlayerController
     private readonly List<(int x, int y)> _damagedCells = new(MostDamagedCells);
     private bool _manyCellsDamaged;
 
+    // Per cell (x * height + y), the last pass of a redraw after a removal that saw a landed grain there.
+    private int[] _sandSeen = Array.Empty<int>();
+    private int _sandPass;
+
     // Buffer rows written since the board was last shown, and the buffer that was shown.
     private ColumnBits _dirtyRows;
     private Color[]? _shownBuffer;
@@ -35,33 +40,6 @@ public partial class PlayerController
     /// <summary>The buffer row has not been written since the board was last shown, so the texture must show it.</summary>
     internal bool TextureShowsRow(int y) =>
         ReferenceEquals(_shownBuffer, sandPixelsColor) && ReferenceEquals(_shownTexture, sandTexture) && !_dirtyRows.Has(y);
-
-    internal void EraseBlock()
-    {
-        foreach (var grain in bolbs.sandPixels)
-        {
-            if (!sandPixels[grain.x, grain.y].IsSand)
-            {
-                WriteBlockCell(grain.x, grain.y, colorBG, -1, colorBG);
-            }
-        }
-    }
-
-    internal void DrawBlock()
-    {
-        foreach (var grain in bolbs.sandPixels)
-        {
-            DrawFallingGrain(grain);
-        }
-    }
-
-    private void DrawFallingGrain(SandPixel grain)
-    {
-        if (!sandPixels[grain.x, grain.y].IsSand)
-        {
-            WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, grain.color);
-        }
-    }
 
     private void MarkLandedGrain(SandPixel grain) => WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, colorBG);
 
@@ -96,6 +74,70 @@ public partial class PlayerController
     {
         sandPixelsColor[x + MatrixRows * y] = color;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
+    }
+
+    /// <summary>
+    /// What erasing every landed grain, taking some of them out of the store, and drawing every grain
+    /// left leaves on the board, written only where it differs (a clear-out step): a grain left is
+    /// drawn where its cell does not show it already, in the flat list's order so that the last grain
+    /// of a shared cell shows there, and the cell of a removed grain is erased unless a grain left
+    /// lies there. The grains left lie where they lay, so no other cell can change.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void DrawSandAfterRemoval(List<SandPixel> removed)
+    {
+        int pass = NextSandPass();
+        foreach (var column in sandsManager.typeColPixelSands)
+        {
+            RedrawColumn(column.sandPixels, pass);
+        }
+
+        EraseUnseen(removed, pass);
+    }
+
+    /// <summary>
+    /// The same after a bridge removal, where the grid shows the sand as the last settling step drew
+    /// it (the flash wrote only the bridge's cells): only the columns that were not at rest, where a
+    /// removed grain may have shared its cell with one left, are gone through grain by grain; in the
+    /// others a removed grain's cell is simply erased.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void DrawSandAfterBridge(List<SandPixel> removed, List<int> unsettledColumns)
+    {
+        int pass = NextSandPass();
+        foreach (int x in CollectionsMarshal.AsSpan(unsettledColumns))
+        {
+            RedrawColumn(sandsManager.typeColPixelSands[x].sandPixels, pass);
+        }
+
+        EraseUnseen(removed, pass);
+    }
+
+    private void RedrawColumn(List<SandPixel> column, int pass)
+    {
+        int height = MatrixCols;
+        foreach (var grain in CollectionsMarshal.AsSpan(column))
+        {
+            _sandSeen[grain.x * height + grain.y] = pass;
+            if (!ShowsLandedGrain(grain))
+            {
+                DrawLandedGrain(grain);
+            }
+        }
+    }
+
+    /// <summary>Erases the cells of the removed grains where no grain left was seen in the pass.</summary>
+    private void EraseUnseen(List<SandPixel> removed, int pass)
+    {
+        int height = MatrixCols;
+        foreach (var grain in CollectionsMarshal.AsSpan(removed))
+        {
+            if (_sandSeen[grain.x * height + grain.y] != pass)
+            {
+                EraseLandedCell(grain.x, grain.y);
+            }
+        }
     }
 
     /// <summary>
@@ -140,13 +182,38 @@ public partial class PlayerController
         ForgetDamage();
     }
 
-    /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown.</summary>
+    /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown, no block drawn.</summary>
     private void ResetGridState()
     {
         _colourMap.Reset(MatrixRows, MatrixCols);
         ForgetDamage();
+        ForgetDrawnBlock();
         _shownBuffer = null;
     }
+
+    /// <summary>The cell shows the landed grain already, as drawing it would leave it.</summary>
+    private bool ShowsLandedGrain(SandPixel grain)
+    {
+        var cell = sandPixels[grain.x, grain.y];
+        return cell.IsSand && cell.IndexColor == grain.IndexColor && SameColour(cell.color, grain.color)
+            && SameColour(sandPixelsColor[grain.x + MatrixRows * grain.y], grain.color);
+    }
+
+    /// <summary>A new mark for the cells that grains are seen in (see <see cref="DrawSandAfterRemoval"/>).</summary>
+    private int NextSandPass()
+    {
+        int cells = MatrixRows * MatrixCols;
+        if (_sandSeen.Length != cells || _sandPass == int.MaxValue)
+        {
+            _sandSeen = new int[cells];
+            _sandPass = 0;
+        }
+
+        return ++_sandPass;
+    }
+
+    // Compared field by field: a colour is four floats, and equal means drawn the same.
+    private static bool SameColour(Color l, Color r) => l.r == r.r && l.g == r.g && l.b == r.b && l.a == r.a;
 
     private void ForgetDamage()
     {
@@ -164,6 +231,7 @@ public partial class PlayerController
         _colourMap.Set(x, y, grain.IndexColor);
         sandPixelsColor[x + MatrixRows * y] = grain.color;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
     }
 
     private void EraseLandedCell(int x, int y)
@@ -174,6 +242,7 @@ public partial class PlayerController
         _colourMap.Set(x, y, -1);
         sandPixelsColor[x + MatrixRows * y] = colorBG;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
     }
 
     private void WriteBlockCell(int x, int y, Color cellColor, int index, Color shown)

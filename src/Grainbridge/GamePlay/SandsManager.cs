@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Grainbridge.Engine;
 
@@ -34,6 +35,15 @@ public sealed class SandsManager
     private readonly List<(int x, int y)> _leftCells = new(KeySave.MatrixRows * KeySave.MatrixCols);
     private readonly List<int> _steppedColumns = new(KeySave.MatrixRows);
     private readonly List<SandPixel> _movedGrains = new(2 * KeySave.MatrixRows);
+    private readonly List<SandPixel> _removedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
+
+    private readonly List<int> _unsettledTaken = new(KeySave.MatrixRows);
+
+    // Per cell (x * rows + y), how many grains the removal in progress is still to take there; per
+    // column, the rows it takes from and whether it is listed among the columns it takes from.
+    private int[] _toTake = Array.Empty<int>();
+    private ColumnBits[] _rowsToTake = Array.Empty<ColumnBits>();
+    private readonly List<int> _takenColumns = new(KeySave.MatrixRows);
 
     // Per column, the number of grains it held when it was last seen at rest (grain k at row k), or
     // -1. A column still at rest holds that number: a landing, a removal or a clear-out step forgets
@@ -66,6 +76,16 @@ public sealed class SandsManager
         if (_restCount.Length != MatrixRows)
         {
             _restCount = new int[MatrixRows];
+        }
+
+        if (_toTake.Length != MatrixRows * MatrixCols)
+        {
+            _toTake = new int[MatrixRows * MatrixCols];
+        }
+
+        if (_rowsToTake.Length != MatrixRows)
+        {
+            _rowsToTake = new ColumnBits[MatrixRows];
         }
 
         Array.Fill(_restCount, -1);
@@ -128,6 +148,19 @@ public sealed class SandsManager
 
     /// <summary>The grains that the last horizontal step moved, in the order they moved (a buffer refilled by the next step).</summary>
     public List<SandPixel> MovedGrains => _movedGrains;
+
+    /// <summary>
+    /// The grains that the last bridge removal or clear-out step took out of the store, column by
+    /// column (a buffer refilled by the next of either).
+    /// </summary>
+    public List<SandPixel> RemovedGrains => _removedGrains;
+
+    /// <summary>
+    /// The columns that the last bridge removal took grains from while they were not at rest (a
+    /// buffer refilled by the next removal). A column at rest held one grain per row, so no cell of
+    /// it is shared; one that is not may hold two grains in one cell.
+    /// </summary>
+    public List<int> UnsettledColumnsTaken => _unsettledTaken;
 
     /// <summary>The column's grains lie at rows 0 to n - 1, as the last step that went through it found them.</summary>
     public bool IsAtRest(int x) => _restCount[x] == typeColPixelSands[x].sandPixels.Count;
@@ -290,35 +323,60 @@ public sealed class SandsManager
     /// <summary>
     /// Removes, for each cell in order, the first landed grain at that cell; cells of the falling
     /// block match nothing. Only the cell's own column is searched, where such a grain must lie.
-    /// Then the sand above the gaps falls.
+    /// Then the sand above the gaps falls. A cell listed n times takes the first n grains there,
+    /// as n searches in turn would. Each column concerned is gone through once for all its cells, and
+    /// a column at rest not even that: its grain at row y is the one at position y. So the cost follows
+    /// the bridge rather than the bridge times the columns' heights.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetSandPixelFullRow(List<(int x, int y)> connectSandPixels)
     {
-        foreach (var (x, y) in connectSandPixels)
+        _removedGrains.Clear();
+        _unsettledTaken.Clear();
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
         {
-            if (x < 0 || x >= MatrixRows)
+            if ((uint)x >= (uint)MatrixRows || (uint)y >= (uint)MatrixCols)
             {
                 continue;
             }
 
-            var list = typeColPixelSands[x].sandPixels;
-            for (int k = 0; k < list.Count; k++)
+            _toTake[x * MatrixCols + y]++;
+            if (_rowsToTake[x].IsEmpty)
             {
-                if (list[k].x == x && list[k].y == y)
-                {
-                    list.RemoveAt(k);
-                    _restCount[x] = -1;
-                    break;
-                }
+                _takenColumns.Add(x);
+            }
+
+            _rowsToTake[x] = _rowsToTake[x].With(y);
+        }
+
+        foreach (int x in CollectionsMarshal.AsSpan(_takenColumns))
+        {
+            if (!IsAtRest(x) || !TakeRowsAtRest(x))
+            {
+                _unsettledTaken.Add(x);
+                TakeListedGrains(x);
+            }
+
+            _rowsToTake[x] = default;
+        }
+
+        // Cells that matched no landed grain leave counts behind.
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
+        {
+            if ((uint)x < (uint)MatrixRows && (uint)y < (uint)MatrixCols)
+            {
+                _toTake[x * MatrixCols + y] = 0;
             }
         }
 
+        _takenColumns.Clear();
         IsMergeVertical = true;
     }
 
     /// <summary>One clear-out step: every non-empty column loses one of its lowest grains. False when the store was empty.</summary>
     public bool IsClearPixels()
     {
+        _removedGrains.Clear();
         bool any = false;
         for (int x = 0; x < typeColPixelSands.Length; x++)
         {
@@ -329,6 +387,7 @@ public sealed class SandsManager
             }
 
             int r = list.Count >= 3 ? Rng.Range(0, 3) : 0;
+            _removedGrains.Add(list[r]);
             list.RemoveAt(r);
             _restCount[x] = -1;
             any = true;
@@ -405,6 +464,81 @@ public sealed class SandsManager
         // The top grain leaves a column at rest, and lands on the top of the other: both stay at rest.
         _restCount[from] = sourceAtRest ? source.Count : -1;
         _restCount[to] = targetAtRest ? target.Count : -1;
+    }
+
+    /// <summary>
+    /// Takes the grains at the listed rows of column x at rest, where the grain at position y lies at
+    /// row y, moving the rest down the list in blocks. False, with nothing taken, if a grain is not
+    /// where rest puts it; the column is then gone through grain by grain.
+    /// </summary>
+    private bool TakeRowsAtRest(int x)
+    {
+        var list = typeColPixelSands[x].sandPixels;
+        var grains = CollectionsMarshal.AsSpan(list);
+        var rows = _rowsToTake[x];
+        for (var left = rows; !left.IsEmpty;)
+        {
+            int y = left.Lowest;
+            left = left.WithoutRow(y);
+            if (y < grains.Length && (grains[y].x != x || grains[y].y != y))
+            {
+                return false;
+            }
+        }
+
+        int kept = 0;
+        int from = 0;
+        for (var left = rows; !left.IsEmpty;)
+        {
+            int y = left.Lowest;
+            left = left.WithoutRow(y);
+            if (y >= grains.Length)
+            {
+                break;
+            }
+
+            grains[from..y].CopyTo(grains[kept..]);
+            kept += y - from;
+            _removedGrains.Add(grains[y]);
+            from = y + 1;
+        }
+
+        if (from == 0)
+        {
+            return true;
+        }
+
+        grains[from..].CopyTo(grains[kept..]);
+        kept += grains.Length - from;
+        list.RemoveRange(kept, grains.Length - kept);
+        _restCount[x] = -1;
+        return true;
+    }
+
+    /// <summary>Takes from column x, in one pass that keeps the order of the rest, the grains still to take at their cells.</summary>
+    private void TakeListedGrains(int x)
+    {
+        var list = typeColPixelSands[x].sandPixels;
+        var grains = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int k = 0; k < grains.Length; k++)
+        {
+            var grain = grains[k];
+            if (grain.x == x && (uint)grain.y < (uint)MatrixCols && _toTake[x * MatrixCols + grain.y] > 0)
+            {
+                _toTake[x * MatrixCols + grain.y]--;
+                _removedGrains.Add(grain);
+                continue;
+            }
+
+            grains[kept++] = grain;
+        }
+
+        if (kept < grains.Length)
+        {
+            list.RemoveRange(kept, grains.Length - kept);
+            _restCount[x] = -1;
+        }
     }
 
     private List<SandPixel> CopyColumn(int x, List<SandPixel> buffer)
