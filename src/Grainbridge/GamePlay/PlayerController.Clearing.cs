@@ -10,12 +10,7 @@ public partial class PlayerController
 {
     private static readonly Color FlashWhite = new(1, 1, 1, 1);
 
-    // The depth-first search's own stack: a cell and the next of its eight directions to try.
-    // A patch may cover the whole board, deeper than the call stack could go.
-    private int[] _dfsX = Array.Empty<int>();
-    private int[] _dfsY = Array.Empty<int>();
-    private int[] _dfsNext = Array.Empty<int>();
-
+    private readonly DepthFirstWalk _depthFirst = new();
     private readonly PatchReach _patchReach = new();
 
     // The last search that ran found nothing, from these starts (row and colour of each); with the
@@ -47,16 +42,15 @@ public partial class PlayerController
     /// </summary>
     public bool CheckClearPixel()
     {
-        if (sandsManager.GetSandPixelHorizontalFirst().Count == 0
-            || sandsManager.GetSandPixelHorizontalLast().Count == 0
-            || !sandsManager.IsCheckFullAllCols())
+        var columns = sandsManager.typeColPixelSands;
+        if (columns[0].sandPixels.Count == 0 || columns[MatrixRows - 1].sandPixels.Count == 0 || !sandsManager.IsCheckFullAllCols())
         {
             return false;
         }
 
         var starts = sandsManager.GetListColorDaplicate();
         connectSandPixels.Clear();
-        LastSearchReused = _foundNothingLast && SameStarts(starts) && !StartChanged(starts) && _colourMap.ChangesAreIsolated();
+        LastSearchReused = _foundNothingLast && !LastStartChanged() && SameStarts(starts) && _colourMap.ChangesAreIsolated();
         if (LastSearchReused)
         {
             _colourMap.LetGoOfChanges();
@@ -67,16 +61,19 @@ public partial class PlayerController
 
         _colourMap.LetGoOfChanges();
         _patchReach.Begin(_colourMap);
-        for (int s = 0; s < starts.Count; s++)
+        _lastStarts.Clear();
+        foreach (var start in CollectionsMarshal.AsSpan(starts))
         {
-            var start = starts[s];
-            if (start.x == 0 ? _patchReach.BridgesFromColumn0(start.y, start.IndexColor) : _patchReach.ReachOf(start.x, start.y, start.IndexColor) == MatrixRows - 1)
+            int y = start.y;
+            int colour = start.IndexColor;
+            _lastStarts.Add((y, colour));
+            if (start.x == 0 ? _patchReach.BridgesFromColumn0(y, colour) : _patchReach.ReachOf(start.x, y, colour) == MatrixRows - 1)
             {
                 _foundNothingLast = false;
-                indexColorCheckClear = start.IndexColor;
-                FillSearchMap(indexColorCheckClear);
+                indexColorCheckClear = colour;
+                FillSearchMap(colour);
                 CheckFullRow = 0;
-                DFS(start.x, start.y, connectSandPixels);
+                DFS(start.x, y, connectSandPixels);
                 return true;
             }
         }
@@ -92,12 +89,6 @@ public partial class PlayerController
         _foundNothingLast = true;
         _lastColour = indexColorCheckClear;
         _lastReach = CheckFullRow;
-        _lastStarts.Clear();
-        foreach (var start in starts)
-        {
-            _lastStarts.Add((start.y, start.IndexColor));
-        }
-
         return false;
     }
 
@@ -119,8 +110,8 @@ public partial class PlayerController
         return true;
     }
 
-    /// <summary>A start's own cell changed colour since the last search.</summary>
-    private bool StartChanged(List<SandPixel> starts)
+    /// <summary>The cell of a start of the last search changed colour since (checked before the starts are compared, as it reads no grain).</summary>
+    private bool LastStartChanged()
     {
         var changed = _colourMap.ChangedIn(0);
         if (changed.IsEmpty)
@@ -128,9 +119,9 @@ public partial class PlayerController
             return false;
         }
 
-        foreach (var start in starts)
+        foreach (var (y, _) in CollectionsMarshal.AsSpan(_lastStarts))
         {
-            if (changed.Has(start.y))
+            if (changed.Has(y))
             {
                 return true;
             }
@@ -150,48 +141,9 @@ public partial class PlayerController
             return;
         }
 
-        EnsureDfsStack();
-        var directions = KeySave.directions;
-        var map = FlatSearchMap();
-        int height = matrix.GetLength(1);
-        int top = 0;
-        Visit(row, col, path, map, height);
-        _dfsX[0] = row;
-        _dfsY[0] = col;
-        _dfsNext[0] = 0;
-        while (top >= 0)
-        {
-            int x = _dfsX[top];
-            int y = _dfsY[top];
-            int d = _dfsNext[top];
-            int nx = 0;
-            int ny = 0;
-            bool open = false;
-            while (d < directions.Length)
-            {
-                nx = x + directions[d].dx;
-                ny = y + directions[d].dy;
-                d++;
-                if ((uint)nx < (uint)MatrixRows && (uint)ny < (uint)MatrixCols && map[nx * height + ny] == 1)
-                {
-                    open = true;
-                    break;
-                }
-            }
-
-            if (!open)
-            {
-                top--;
-                continue;
-            }
-
-            _dfsNext[top] = d;
-            Visit(nx, ny, path, map, height);
-            top++;
-            _dfsX[top] = nx;
-            _dfsY[top] = ny;
-            _dfsNext[top] = 0;
-        }
+        int reach = CheckFullRow;
+        _depthFirst.Walk(matrix, row, col, path, ref reach);
+        CheckFullRow = reach;
     }
 
     /// <summary>Inside the board and an unvisited cell of the searched colour.</summary>
@@ -308,25 +260,4 @@ public partial class PlayerController
 
     private Span<int> FlatSearchMap() =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(matrix)), matrix.Length);
-
-    private void Visit(int x, int y, List<(int x, int y)> path, Span<int> map, int height)
-    {
-        path.Add((x, y));
-        map[x * height + y] = 0;
-        if (x > CheckFullRow)
-        {
-            CheckFullRow = x;
-        }
-    }
-
-    private void EnsureDfsStack()
-    {
-        int cells = MatrixRows * MatrixCols;
-        if (_dfsX.Length < cells)
-        {
-            _dfsX = new int[cells];
-            _dfsY = new int[cells];
-            _dfsNext = new int[cells];
-        }
-    }
 }

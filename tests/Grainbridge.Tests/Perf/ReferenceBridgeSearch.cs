@@ -34,8 +34,8 @@ internal abstract class ReferenceBridgeSearch
     protected static List<SandPixel>? StartsOf(PlayerController board)
     {
         var store = board.sandsManager;
-        if (store.GetSandPixelHorizontalFirst().Count == 0
-            || store.GetSandPixelHorizontalLast().Count == 0
+        if (store.typeColPixelSands[0].sandPixels.Count == 0
+            || store.typeColPixelSands[Width - 1].sandPixels.Count == 0
             || !store.IsCheckFullAllCols())
         {
             return null;
