@@ -8,11 +8,13 @@ namespace Grainbridge.Bench;
 /// test steers, turns and drops blocks (often where their colour lies, and every other game on a
 /// board of bands), taps, drags, presses buttons and pauses, and continues after every lost or won
 /// game. Each frame is one whole engine step, timed on its own: landings, bridges found, flashed and
-/// removed, the clear-out after a game and everything else. The worst frame of each kind is given too.
+/// removed, the clear-out after a game and everything else. The worst frame of each kind is given too
+/// (a frame in which the garbage collector ran counts as a collection, whatever else it did).
+/// The first frames are not counted: they warm up the code, as the first minutes of a session do.
 /// </summary>
 internal static class PlayFrames
 {
-    private const int WarmupFrames = 5_000;
+    private const int WarmupFrames = 20_000;
 
     public static IEnumerable<string> Run(bool quick)
     {
@@ -30,6 +32,7 @@ internal static class PlayFrames
             var block = board.bolbs;
             bool flashing = board.IsFullSandVertical;
             bool clearOut = game.ClearOutRuns();
+            int collections = GC.CollectionCount(0);
 
             var time = FrameTimes.Time(game);
 
@@ -40,7 +43,8 @@ internal static class PlayFrames
             }
 
             all.Add(time);
-            string kind = flashing && !board.IsFullSandVertical ? "removal"
+            string kind = GC.CollectionCount(0) != collections ? "gc"
+                : flashing && !board.IsFullSandVertical ? "removal"
                 : !flashing && board.IsFullSandVertical ? "found"
                 : clearOut || game.ClearOutRuns() ? "clear_out"
                 : !ReferenceEquals(block, board.bolbs) ? "landing"

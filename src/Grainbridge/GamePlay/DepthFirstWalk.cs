@@ -10,7 +10,8 @@ namespace Grainbridge;
 /// It walks a copy of the map's open cells framed by a border of closed ones, so that no neighbour
 /// needs a test against the board's edges, and a stack entry is one number: the cell and the next
 /// of its eight directions to try. The map itself ends as the recursive search leaves it: every
-/// visited cell is 0. Buffers are kept from search to search.
+/// visited cell is 0. Buffers are kept from search to search. It runs once per bridge found, too
+/// seldom for tiered compilation to optimize it in time, so it is compiled optimized from the start.
 /// </summary>
 internal sealed class DepthFirstWalk
 {
@@ -94,6 +95,7 @@ internal sealed class DepthFirstWalk
     }
 
     /// <summary>The framed copy of the open cells (1s) of the map; its border is always closed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Frame(Span<int> map)
     {
         var framed = _framed.AsSpan();

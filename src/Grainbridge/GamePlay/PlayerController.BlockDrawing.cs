@@ -8,8 +8,11 @@ namespace Grainbridge;
 /// a step or a sideways move writes only the cells that change: those the block leaves are erased,
 /// those it takes are drawn, and those it keeps take their new grain's colour where it differs. The
 /// grid, the buffer and the colour map's changes end as after an erase and a draw of every grain.
-/// <para>The block's grains move only through the board (its fall, its sideways move, and a turn
-/// after <see cref="EraseBlock"/>); whatever moves them by another hand erases the block first.</para>
+/// <para>A turn made in a frame of play (a key or a tap) is drawn at once in the same way; the frame's
+/// fall draws the block again before the frame ends anyway, so only the writes are spared. A turn
+/// between frames (the turn button) erases the block, which shows erased until the next frame of
+/// play draws it. The block's grains move only through the board (its fall, its sideways move and its
+/// turn); whatever moves them by another hand erases the block first.</para>
 /// </summary>
 public partial class PlayerController
 {
@@ -66,26 +69,40 @@ public partial class PlayerController
     private void MoveBlock(int dx, int dy)
     {
         var grains = bolbs.sandPixels;
-        if (!BlockDrawnUntouched)
+        bool untouched = BlockDrawnUntouched;
+        if (!untouched)
         {
             EraseBlock();
-            foreach (var grain in grains)
-            {
-                grain.x += dx;
-                grain.y += dy;
-            }
-
-            DrawBlock();
-            return;
         }
 
-        var before = _blockCells;
-        var after = _movedBlockCells;
-        Array.Clear(after);
         foreach (var grain in grains)
         {
             grain.x += dx;
             grain.y += dy;
+        }
+
+        if (untouched)
+        {
+            RedrawMovedBlock();
+        }
+        else
+        {
+            DrawBlock();
+        }
+    }
+
+    /// <summary>
+    /// The block, drawn untouched before its grains moved, drawn where they lie now: the cells it
+    /// keeps take their new grain's colour where it differs, those it takes are drawn, and those it
+    /// leaves are erased.
+    /// </summary>
+    private void RedrawMovedBlock()
+    {
+        var before = _blockCells;
+        var after = _movedBlockCells;
+        Array.Clear(after);
+        foreach (var grain in bolbs.sandPixels)
+        {
             int x = grain.x;
             int y = grain.y;
             after[x] = after[x].With(y);

@@ -11,6 +11,7 @@ public partial class PlayerController
     private static readonly Color FlashWhite = new(1, 1, 1, 1);
 
     private readonly DepthFirstWalk _depthFirst = new();
+
     private readonly PatchReach _patchReach = new();
 
     // The last search that ran found nothing, from these starts (row and colour of each); with the
@@ -157,12 +158,7 @@ public partial class PlayerController
     public IEnumerator timeMixColorFullPixel(int value)
     {
         int timeCount = 0;
-        foreach (var (x, y) in connectSandPixels)
-        {
-            int r = Rng.Range(0, 2);
-            WriteBuffer(x, y, r == 1 ? FlashWhite : colorBG);
-        }
-
+        DrawFlashPattern();
         while (timeCount < 10)
         {
             timeCount++;
@@ -176,6 +172,18 @@ public partial class PlayerController
         }
 
         RemoveBridge();
+    }
+
+    /// <summary>A new random pattern of white and background over the bridge's cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DrawFlashPattern()
+    {
+        var random = EngineRuntime.Current.Random;
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
+        {
+            int r = random.Range(0, 2);
+            WriteBuffer(x, y, r == 1 ? FlashWhite : colorBG);
+        }
     }
 
     /// <summary>Starts the end-of-game clear-out, with its strong vibration.</summary>
@@ -208,7 +216,8 @@ public partial class PlayerController
     /// as when every landed grain is erased and drawn again, but only the cells that change are written
     /// (see <see cref="DrawSandAfterBridge"/>).
     /// </summary>
-    private void RemoveBridge()
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void RemoveBridge()
     {
         foreach (var (x, y) in connectSandPixels)
         {
@@ -216,7 +225,7 @@ public partial class PlayerController
         }
 
         sandsManager.GetSandPixelFullRow(connectSandPixels);
-        DrawSandAfterBridge(sandsManager.RemovedGrains, sandsManager.UnsettledColumnsTaken);
+        DrawSandAfterBridge();
         IsFullSandVertical = false;
 
         int n = connectSandPixels.Count;
@@ -238,6 +247,7 @@ public partial class PlayerController
     }
 
     /// <summary><see cref="matrix"/>[x, y] = 1 where the cell has the colour, else 0; the refill order does not matter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillSearchMap(int index)
     {
         var map = FlatSearchMap();

@@ -25,8 +25,10 @@ public partial class PlayerController
     private readonly List<(int x, int y)> _damagedCells = new(MostDamagedCells);
     private bool _manyCellsDamaged;
 
-    // Per cell (x * height + y), the last pass of a redraw after a removal that saw a landed grain there.
+    // Per cell (x * height + y), the last redraw of the sand that saw a landed grain there, and the
+    // last in which a grain left it.
     private int[] _sandSeen = Array.Empty<int>();
+    private int[] _cellsLeft = Array.Empty<int>();
     private int _sandPass;
 
     // Buffer rows written since the board was last shown, and the buffer that was shown.
@@ -98,22 +100,33 @@ public partial class PlayerController
 
     /// <summary>
     /// The same after a bridge removal, where the grid shows the sand as the last settling step drew
-    /// it (the flash wrote only the bridge's cells): only the columns that were not at rest, where a
+    /// it (the flash wrote only the bridge's cells). Only the columns that were not at rest, where a
     /// removed grain may have shared its cell with one left, are gone through grain by grain; in the
-    /// others a removed grain's cell is simply erased.
+    /// others the cells of the rows taken are simply erased.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal void DrawSandAfterBridge(List<SandPixel> removed, List<int> unsettledColumns)
+    internal void DrawSandAfterBridge()
     {
+        var store = sandsManager;
         int pass = NextSandPass();
-        foreach (int x in CollectionsMarshal.AsSpan(unsettledColumns))
+        foreach (int x in CollectionsMarshal.AsSpan(store.UnsettledColumnsTaken))
         {
-            RedrawColumn(sandsManager.typeColPixelSands[x].sandPixels, pass);
+            RedrawColumn(store.typeColPixelSands[x].sandPixels, pass);
         }
 
-        EraseUnseen(removed, pass);
+        EraseUnseen(store.RemovedGrains, pass);
+        foreach (var (x, rows) in CollectionsMarshal.AsSpan(store.RowsTakenAtRest))
+        {
+            for (var left = rows; !left.IsEmpty;)
+            {
+                int y = left.Lowest;
+                left = left.WithoutRow(y);
+                EraseLandedCell(x, y);
+            }
+        }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RedrawColumn(List<SandPixel> column, int pass)
     {
         int height = MatrixCols;
@@ -128,6 +141,7 @@ public partial class PlayerController
     }
 
     /// <summary>Erases the cells of the removed grains where no grain left was seen in the pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void EraseUnseen(List<SandPixel> removed, int pass)
     {
         int height = MatrixCols;
@@ -141,45 +155,85 @@ public partial class PlayerController
     }
 
     /// <summary>
-    /// After a settling step, draws the grains whose cells may not show them: every grain of the columns
-    /// that the vertical step went through, the grains that moved, and the grains at cells that the
-    /// falling block wrote over. Every other landed grain is drawn where it lies already, and a column
-    /// at rest holds one grain per row, so the grid and the buffer end as a redraw of all the sand leaves them.
+    /// After a settling step: erases the cells that grains left and draws the grains whose cells may
+    /// not show them (every grain of the stepped columns, the grains that moved, and the grains at cells
+    /// that the falling block wrote over). Every other landed grain is drawn where it lies already, and a
+    /// column at rest holds one grain per row, so the grid and the buffer end as erasing and drawing all
+    /// the sand would leave them. A cell that one grain left and another entered is drawn without being
+    /// erased first: its colour map changes only if its colour did, though it counts as changed.
     /// </summary>
-    private void DrawChangedSand(List<int> steppedColumns, List<SandPixel> movedGrains)
+    internal void DrawSettlingStep(List<(int x, int y)> leftCells, List<int> steppedColumns, List<SandPixel> movedGrains)
     {
+        int pass = NextSandPass();
+        int height = MatrixCols;
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(leftCells))
+        {
+            _cellsLeft[x * height + y] = pass;
+        }
+
         var columns = sandsManager.typeColPixelSands;
         if (_manyCellsDamaged)
         {
-            DrawLandedGrains(sandsManager.ArrSandPixels());
-            ForgetDamage();
-            return;
-        }
-
-        foreach (int x in CollectionsMarshal.AsSpan(steppedColumns))
-        {
-            DrawLandedGrains(columns[x].sandPixels);
-        }
-
-        foreach (var grain in CollectionsMarshal.AsSpan(movedGrains))
-        {
-            DrawLandedGrain(grain);
-        }
-
-        foreach (var (x, y) in CollectionsMarshal.AsSpan(_damagedCells))
-        {
-            var column = columns[x].sandPixels;
-            if (!sandsManager.IsAtRest(x))
+            foreach (var column in columns)
             {
-                DrawLandedGrains(column);
+                DrawSettledGrains(column.sandPixels, pass);
             }
-            else if (y < column.Count)
+        }
+        else
+        {
+            foreach (int x in CollectionsMarshal.AsSpan(steppedColumns))
             {
-                DrawLandedGrain(column[y]);
+                DrawSettledGrains(columns[x].sandPixels, pass);
+            }
+
+            foreach (var grain in CollectionsMarshal.AsSpan(movedGrains))
+            {
+                DrawSettledGrain(grain, pass);
+            }
+
+            foreach (var (x, y) in CollectionsMarshal.AsSpan(_damagedCells))
+            {
+                var column = columns[x].sandPixels;
+                if (!sandsManager.IsAtRest(x))
+                {
+                    DrawSettledGrains(column, pass);
+                }
+                else if (y < column.Count)
+                {
+                    DrawSettledGrain(column[y], pass);
+                }
             }
         }
 
         ForgetDamage();
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(leftCells))
+        {
+            if (_sandSeen[x * height + y] != pass)
+            {
+                EraseLandedCell(x, y);
+            }
+        }
+    }
+
+    private void DrawSettledGrains(List<SandPixel> grains, int pass)
+    {
+        foreach (var grain in CollectionsMarshal.AsSpan(grains))
+        {
+            DrawSettledGrain(grain, pass);
+        }
+    }
+
+    /// <summary>Draws a grain after a settling step; a cell that a grain left counts as changed, as its erase would have.</summary>
+    private void DrawSettledGrain(SandPixel grain, int pass)
+    {
+        int i = grain.x * MatrixCols + grain.y;
+        if (_cellsLeft[i] == pass && _sandSeen[i] != pass)
+        {
+            _colourMap.NoteChanged(grain.x, grain.y);
+        }
+
+        _sandSeen[i] = pass;
+        DrawLandedGrain(grain);
     }
 
     /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown, no block drawn.</summary>
@@ -199,13 +253,14 @@ public partial class PlayerController
             && SameColour(sandPixelsColor[grain.x + MatrixRows * grain.y], grain.color);
     }
 
-    /// <summary>A new mark for the cells that grains are seen in (see <see cref="DrawSandAfterRemoval"/>).</summary>
+    /// <summary>A new mark for the cells that grains are seen in, or leave, in one redraw of the sand.</summary>
     private int NextSandPass()
     {
         int cells = MatrixRows * MatrixCols;
         if (_sandSeen.Length != cells || _sandPass == int.MaxValue)
         {
             _sandSeen = new int[cells];
+            _cellsLeft = new int[cells];
             _sandPass = 0;
         }
 

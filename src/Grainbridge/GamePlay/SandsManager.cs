@@ -12,6 +12,9 @@ namespace Grainbridge;
 /// the steps of a frame allocate nothing; callers read them at once and keep none.
 /// A grain lies in the column list of its own x at all times: landing files it by x, and only the
 /// horizontal step changes x, moving the grain to that column.
+/// The removal of a bridge and the clear-out run too seldom for tiered compilation to optimize them
+/// before they matter, and they touch thousands of grains, so they are compiled optimized from their
+/// first call (AggressiveOptimization); so are the board's writes that go with them.
 /// </summary>
 public sealed class SandsManager
 {
@@ -38,6 +41,7 @@ public sealed class SandsManager
     private readonly List<SandPixel> _removedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
 
     private readonly List<int> _unsettledTaken = new(KeySave.MatrixRows);
+    private readonly List<(int x, ColumnBits rows)> _takenAtRest = new(KeySave.MatrixRows);
 
     // Per cell (x * rows + y), how many grains the removal in progress is still to take there; per
     // column, the rows it takes from and whether it is listed among the columns it takes from.
@@ -49,6 +53,11 @@ public sealed class SandsManager
     // -1. A column still at rest holds that number: a landing, a removal or a clear-out step forgets
     // it, and grains added or taken by any other hand change the count.
     private int[] _restCount = Array.Empty<int>();
+
+    // Per column, for the vertical step: landed grains came in since the last step through it (they
+    // are not drawn as sand yet), and the number of grains that step left it with.
+    private bool[] _landedInto = Array.Empty<bool>();
+    private int[] _countAtStep = Array.Empty<int>();
     private readonly List<SandPixel> _firstColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _lastColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _runStarts = new(KeySave.MatrixCols);
@@ -76,7 +85,12 @@ public sealed class SandsManager
         if (_restCount.Length != MatrixRows)
         {
             _restCount = new int[MatrixRows];
+            _landedInto = new bool[MatrixRows];
+            _countAtStep = new int[MatrixRows];
         }
+
+        Array.Clear(_landedInto);
+        Array.Clear(_countAtStep);
 
         if (_toTake.Length != MatrixRows * MatrixCols)
         {
@@ -105,6 +119,7 @@ public sealed class SandsManager
             var column = typeColPixelSands[grain.x].sandPixels;
             column.Add(grain);
             _restCount[grain.x] = -1;
+            _landedInto[grain.x] = true;
             if (column.Count < MatrixCols)
             {
                 continue;
@@ -141,17 +156,25 @@ public sealed class SandsManager
     public List<(int x, int y)> LeftCells => _leftCells;
 
     /// <summary>
-    /// The columns that the last vertical step went through, lowest first; the others were at rest,
-    /// their grains at rows 0 to n - 1, where the step moves nothing (a buffer refilled by the next step).
+    /// The columns whose every grain the last settling step asks to be drawn, lowest first (a buffer
+    /// refilled by the next step): those a vertical step went through that have taken in landed grains
+    /// since the last step through them, or changed their count by another hand, or hold two grains at
+    /// one row; and those a horizontal step found not at rest. In any other column a vertical step went
+    /// through, the grains were drawn where they lay, each at a row of its own, so only those that moved
+    /// need drawing; the columns at rest, their grains at rows 0 to n - 1, it passes over.
     /// </summary>
     public List<int> SteppedColumns => _steppedColumns;
 
-    /// <summary>The grains that the last horizontal step moved, in the order they moved (a buffer refilled by the next step).</summary>
+    /// <summary>
+    /// The grains that the last settling step moved outside <see cref="SteppedColumns"/>, in the order
+    /// they moved (a buffer refilled by the next step).
+    /// </summary>
     public List<SandPixel> MovedGrains => _movedGrains;
 
     /// <summary>
-    /// The grains that the last bridge removal or clear-out step took out of the store, column by
-    /// column (a buffer refilled by the next of either).
+    /// The grains that the last clear-out step took out of the store, or that the last bridge removal
+    /// took from the columns that were not at rest, column by column (a buffer refilled by the next of
+    /// either).
     /// </summary>
     public List<SandPixel> RemovedGrains => _removedGrains;
 
@@ -161,6 +184,12 @@ public sealed class SandsManager
     /// it is shared; one that is not may hold two grains in one cell.
     /// </summary>
     public List<int> UnsettledColumnsTaken => _unsettledTaken;
+
+    /// <summary>
+    /// The rows that the last bridge removal took from each column at rest, where the grain of row y
+    /// was the one at position y (a buffer refilled by the next removal).
+    /// </summary>
+    internal List<(int x, ColumnBits rows)> RowsTakenAtRest => _takenAtRest;
 
     /// <summary>The column's grains lie at rows 0 to n - 1, as the last step that went through it found them.</summary>
     public bool IsAtRest(int x) => _restCount[x] == typeColPixelSands[x].sandPixels.Count;
@@ -174,7 +203,7 @@ public sealed class SandsManager
 
     /// <summary>
     /// The vertical step without the flat list: columns at rest are passed over, as nothing in them
-    /// would move; <see cref="SteppedColumns"/> names the others.
+    /// would move; <see cref="SteppedColumns"/> and <see cref="MovedGrains"/> say what to draw.
     /// </summary>
     public void StepVertical()
     {
@@ -190,12 +219,16 @@ public sealed class SandsManager
                 continue;
             }
 
-            _steppedColumns.Add(x);
+            bool whole = _landedInto[x] || _countAtStep[x] != list.Length;
+            int movedFrom = _movedGrains.Count;
+            int previousRow = -1;
             bool movedHere = false;
             for (int k = 0; k < list.Length; k++)
             {
                 var grain = list[k];
                 int before = grain.y;
+                whole |= before <= previousRow;
+                previousRow = before;
                 if (grain.y < k)
                 {
                     grain.y++;
@@ -210,9 +243,21 @@ public sealed class SandsManager
                 {
                     movedHere = true;
                     _leftCells.Add((grain.x, before));
+                    if (!whole)
+                    {
+                        _movedGrains.Add(grain);
+                    }
                 }
             }
 
+            if (whole)
+            {
+                _steppedColumns.Add(x);
+                _movedGrains.RemoveRange(movedFrom, _movedGrains.Count - movedFrom);
+            }
+
+            _landedInto[x] = false;
+            _countAtStep[x] = list.Length;
             moved |= movedHere;
             _restCount[x] = movedHere ? -1 : list.Length;
         }
@@ -333,6 +378,7 @@ public sealed class SandsManager
     {
         _removedGrains.Clear();
         _unsettledTaken.Clear();
+        _takenAtRest.Clear();
         foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
         {
             if ((uint)x >= (uint)MatrixRows || (uint)y >= (uint)MatrixCols)
@@ -351,7 +397,11 @@ public sealed class SandsManager
 
         foreach (int x in CollectionsMarshal.AsSpan(_takenColumns))
         {
-            if (!IsAtRest(x) || !TakeRowsAtRest(x))
+            if (IsAtRest(x))
+            {
+                TakeRowsAtRest(x);
+            }
+            else
             {
                 _unsettledTaken.Add(x);
                 TakeListedGrains(x);
@@ -374,6 +424,7 @@ public sealed class SandsManager
     }
 
     /// <summary>One clear-out step: every non-empty column loses one of its lowest grains. False when the store was empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsClearPixels()
     {
         _removedGrains.Clear();
@@ -467,28 +518,19 @@ public sealed class SandsManager
     }
 
     /// <summary>
-    /// Takes the grains at the listed rows of column x at rest, where the grain at position y lies at
-    /// row y, moving the rest down the list in blocks. False, with nothing taken, if a grain is not
-    /// where rest puts it; the column is then gone through grain by grain.
+    /// Takes the grains at the listed rows of column x at rest, where the grain of row y is the one at
+    /// position y (as the vertical step and the sort rely on), moving the rest down the list in blocks:
+    /// no grain needs to be looked at.
     /// </summary>
-    private bool TakeRowsAtRest(int x)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeRowsAtRest(int x)
     {
         var list = typeColPixelSands[x].sandPixels;
         var grains = CollectionsMarshal.AsSpan(list);
-        var rows = _rowsToTake[x];
-        for (var left = rows; !left.IsEmpty;)
-        {
-            int y = left.Lowest;
-            left = left.WithoutRow(y);
-            if (y < grains.Length && (grains[y].x != x || grains[y].y != y))
-            {
-                return false;
-            }
-        }
-
+        var taken = default(ColumnBits);
         int kept = 0;
         int from = 0;
-        for (var left = rows; !left.IsEmpty;)
+        for (var left = _rowsToTake[x]; !left.IsEmpty;)
         {
             int y = left.Lowest;
             left = left.WithoutRow(y);
@@ -499,23 +541,24 @@ public sealed class SandsManager
 
             grains[from..y].CopyTo(grains[kept..]);
             kept += y - from;
-            _removedGrains.Add(grains[y]);
+            taken = taken.With(y);
             from = y + 1;
         }
 
-        if (from == 0)
+        if (taken.IsEmpty)
         {
-            return true;
+            return;
         }
 
         grains[from..].CopyTo(grains[kept..]);
         kept += grains.Length - from;
         list.RemoveRange(kept, grains.Length - kept);
         _restCount[x] = -1;
-        return true;
+        _takenAtRest.Add((x, taken));
     }
 
     /// <summary>Takes from column x, in one pass that keeps the order of the rest, the grains still to take at their cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeListedGrains(int x)
     {
         var list = typeColPixelSands[x].sandPixels;
