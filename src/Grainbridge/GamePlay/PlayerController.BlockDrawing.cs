@@ -151,6 +151,7 @@ public partial class PlayerController
         int i = x + MatrixRows * y;
         if (!SameColour(cell.color, grain.color) || !SameColour(sandPixelsColor[i], grain.color))
         {
+            _gridWrites++;
             cell.color = grain.color;
             sandPixelsColor[i] = grain.color;
             _dirtyRows = _dirtyRows.With(y);

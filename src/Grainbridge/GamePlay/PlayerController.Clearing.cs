@@ -196,18 +196,40 @@ public partial class PlayerController
     /// <summary>
     /// The clear-out: every frame each column loses one of its lowest grains, until the store is empty.
     /// Each step leaves the board as erasing every landed grain and drawing the rest again would, but
-    /// writes only the cells that this changes (<see cref="DrawSandAfterRemoval"/>).
+    /// writes only the cells that this changes. The first step looks at every grain, as the sand of
+    /// the game just ended may not all be drawn yet (<see cref="DrawSandAfterRemoval"/>); a later step
+    /// with no write to the board since the one before looks only at the grains it removes
+    /// (<see cref="DrawSandAfterClearOutStep"/>).
     /// </summary>
     public IEnumerator timeClearPixels()
     {
         bool isClear = true;
+        long writesAfterLastStep = -1;
         while (isClear)
         {
-            isClear = sandsManager.IsClearPixels();
-            DrawSandAfterRemoval(sandsManager.RemovedGrains);
+            (isClear, writesAfterLastStep) = ClearOutStep(writesAfterLastStep);
             ShowBoard();
             yield return null;
         }
+    }
+
+    /// <summary>
+    /// One step of the clear-out, given the board's write count after the step before (-1 for none):
+    /// whether a grain was removed, and the write count after this step.
+    /// </summary>
+    internal (bool Removed, long WritesAfter) ClearOutStep(long writesAfterLastStep)
+    {
+        bool removed = sandsManager.IsClearPixels();
+        if (GridWrites == writesAfterLastStep)
+        {
+            DrawSandAfterClearOutStep(sandsManager.RemovedGrains);
+        }
+        else
+        {
+            DrawSandAfterRemoval(sandsManager.RemovedGrains);
+        }
+
+        return (removed, GridWrites);
     }
 
     /// <summary>

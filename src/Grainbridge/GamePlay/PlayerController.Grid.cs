@@ -25,6 +25,15 @@ public partial class PlayerController
     private readonly List<(int x, int y)> _damagedCells = new(MostDamagedCells);
     private bool _manyCellsDamaged;
 
+    // Writes to the grid and the buffer so far, and per column whether two of its grains shared a
+    // cell when a removal last redrew it: a clear-out step that follows the last one with no write
+    // in between knows that the board shows the store as that step left it.
+    private long _gridWrites;
+    private readonly bool[] _columnShares = new bool[KeySave.MatrixRows];
+
+    // Per column, the last redraw of the sand that drew all of it.
+    private readonly int[] _columnDrawn = new int[KeySave.MatrixRows];
+
     // Per cell (x * height + y), the last redraw of the sand that saw a landed grain there, and the
     // last in which a grain left it.
     private int[] _sandSeen = Array.Empty<int>();
@@ -35,6 +44,9 @@ public partial class PlayerController
     private ColumnBits _dirtyRows;
     private Color[]? _shownBuffer;
     private Texture2D? _shownTexture;
+
+    /// <summary>The number of writes to the grid and the colour buffer since the board was made.</summary>
+    internal long GridWrites => _gridWrites;
 
     /// <summary>The search's colour map, which must always match the grid's colour map.</summary>
     internal ColourMap SearchColourMap => _colourMap;
@@ -74,6 +86,7 @@ public partial class PlayerController
     /// <summary>A colour-buffer element written outside the grain rules (the flash of a bridge).</summary>
     internal void WriteBuffer(int x, int y, Color color)
     {
+        _gridWrites++;
         sandPixelsColor[x + MatrixRows * y] = color;
         _dirtyRows = _dirtyRows.With(y);
         NoteWriteUnderBlock(x, y);
@@ -90,9 +103,30 @@ public partial class PlayerController
     internal void DrawSandAfterRemoval(List<SandPixel> removed)
     {
         int pass = NextSandPass();
-        foreach (var column in sandsManager.typeColPixelSands)
+        var columns = sandsManager.typeColPixelSands;
+        for (int x = 0; x < columns.Length; x++)
         {
-            RedrawColumn(column.sandPixels, pass);
+            _columnShares[x] = RedrawColumn(columns[x].sandPixels, pass);
+        }
+
+        EraseUnseen(removed, pass);
+    }
+
+    /// <summary>
+    /// The same for a clear-out step that follows the last one with nothing written to the board in
+    /// between: the board still shows the store as that step left it, so only the cells of the grains
+    /// just removed change. A column in which two grains shared a cell is redrawn grain by grain.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void DrawSandAfterClearOutStep(List<SandPixel> removed)
+    {
+        int pass = NextSandPass();
+        foreach (var grain in CollectionsMarshal.AsSpan(removed))
+        {
+            if (_columnShares[grain.x])
+            {
+                RedrawColumn(sandsManager.typeColPixelSands[grain.x].sandPixels, pass);
+            }
         }
 
         EraseUnseen(removed, pass);
@@ -126,18 +160,24 @@ public partial class PlayerController
         }
     }
 
+    /// <summary>Draws the column's grains where their cells do not show them; true if two of them share a cell.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void RedrawColumn(List<SandPixel> column, int pass)
+    private bool RedrawColumn(List<SandPixel> column, int pass)
     {
         int height = MatrixCols;
+        bool shares = false;
         foreach (var grain in CollectionsMarshal.AsSpan(column))
         {
-            _sandSeen[grain.x * height + grain.y] = pass;
+            int i = grain.x * height + grain.y;
+            shares |= _sandSeen[i] == pass;
+            _sandSeen[i] = pass;
             if (!ShowsLandedGrain(grain))
             {
                 DrawLandedGrain(grain);
             }
         }
+
+        return shares;
     }
 
     /// <summary>Erases the cells of the removed grains where no grain left was seen in the pass.</summary>
@@ -174,16 +214,16 @@ public partial class PlayerController
         var columns = sandsManager.typeColPixelSands;
         if (_manyCellsDamaged)
         {
-            foreach (var column in columns)
+            for (int x = 0; x < columns.Length; x++)
             {
-                DrawSettledGrains(column.sandPixels, pass);
+                DrawSettledColumn(x, pass);
             }
         }
         else
         {
             foreach (int x in CollectionsMarshal.AsSpan(steppedColumns))
             {
-                DrawSettledGrains(columns[x].sandPixels, pass);
+                DrawSettledColumn(x, pass);
             }
 
             foreach (var grain in CollectionsMarshal.AsSpan(movedGrains))
@@ -191,12 +231,17 @@ public partial class PlayerController
                 DrawSettledGrain(grain, pass);
             }
 
+            // A column not at rest is drawn whole once for all its damaged cells: drawing it again
+            // would leave it the same.
             foreach (var (x, y) in CollectionsMarshal.AsSpan(_damagedCells))
             {
                 var column = columns[x].sandPixels;
                 if (!sandsManager.IsAtRest(x))
                 {
-                    DrawSettledGrains(column, pass);
+                    if (_columnDrawn[x] != pass)
+                    {
+                        DrawSettledColumn(x, pass);
+                    }
                 }
                 else if (y < column.Count)
                 {
@@ -215,9 +260,10 @@ public partial class PlayerController
         }
     }
 
-    private void DrawSettledGrains(List<SandPixel> grains, int pass)
+    private void DrawSettledColumn(int x, int pass)
     {
-        foreach (var grain in CollectionsMarshal.AsSpan(grains))
+        _columnDrawn[x] = pass;
+        foreach (var grain in CollectionsMarshal.AsSpan(sandsManager.typeColPixelSands[x].sandPixels))
         {
             DrawSettledGrain(grain, pass);
         }
@@ -239,6 +285,7 @@ public partial class PlayerController
     /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown, no block drawn.</summary>
     private void ResetGridState()
     {
+        _gridWrites++;
         _colourMap.Reset(MatrixRows, MatrixCols);
         ForgetDamage();
         ForgetDrawnBlock();
@@ -261,6 +308,7 @@ public partial class PlayerController
         {
             _sandSeen = new int[cells];
             _cellsLeft = new int[cells];
+            Array.Clear(_columnDrawn);
             _sandPass = 0;
         }
 
@@ -278,6 +326,7 @@ public partial class PlayerController
 
     private void DrawLandedGrain(SandPixel grain)
     {
+        _gridWrites++;
         int x = grain.x;
         int y = grain.y;
         var cell = sandPixels[x, y];
@@ -291,6 +340,7 @@ public partial class PlayerController
 
     private void EraseLandedCell(int x, int y)
     {
+        _gridWrites++;
         var cell = sandPixels[x, y];
         cell.GetValues(x, y, colorBG, -1);
         cell.IsSand = false;
@@ -302,6 +352,7 @@ public partial class PlayerController
 
     private void WriteBlockCell(int x, int y, Color cellColor, int index, Color shown)
     {
+        _gridWrites++;
         var cell = sandPixels[x, y];
         if (cell.IsSand)
         {

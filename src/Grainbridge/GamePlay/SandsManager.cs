@@ -447,7 +447,12 @@ public sealed class SandsManager
         return any;
     }
 
-    /// <summary>Bubble-sorts every column by rising row; grains of one row keep their order.</summary>
+    /// <summary>
+    /// Sorts every column by rising row, grains of one row keeping their order: the order that the
+    /// bubble sort of the rules gives, reached by an insertion sort, which is just as stable but costs
+    /// one look per grain plus one per step a grain moves. A landing appends a block's grains top row
+    /// first, so the bubble sort would take a pass over the whole column for every row of the block.
+    /// </summary>
     public void BubbleSort()
     {
         for (int x = 0; x < typeColPixelSands.Length; x++)
@@ -458,25 +463,19 @@ public sealed class SandsManager
                 continue;
             }
 
-            var list = typeColPixelSands[x].sandPixels;
-            int n = list.Count;
-            for (int p = 0; p < n - 1; p++)
+            var grains = CollectionsMarshal.AsSpan(typeColPixelSands[x].sandPixels);
+            for (int k = 1; k < grains.Length; k++)
             {
-                bool swapped = false;
-                for (int k = 0; k < n - 1 - p; k++)
+                var grain = grains[k];
+                int y = grain.y;
+                int at = k;
+                while (at > 0 && grains[at - 1].y > y)
                 {
-                    if (list[k + 1].y < list[k].y)
-                    {
-                        (list[k], list[k + 1]) = (list[k + 1], list[k]);
-                        swapped = true;
-                    }
+                    grains[at] = grains[at - 1];
+                    at--;
                 }
 
-                // A pass without a swap leaves the rest of the passes nothing to do.
-                if (!swapped)
-                {
-                    break;
-                }
+                grains[at] = grain;
             }
         }
     }

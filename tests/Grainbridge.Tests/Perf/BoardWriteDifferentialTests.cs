@@ -7,7 +7,8 @@ namespace Grainbridge.Tests.Perf;
 /// The board's writes that skip what does not change, against the plain ones that the grid-writing
 /// rules spell out, in two games booted alike and led through the same steps: a bridge removal and
 /// the settling after it (erase every landed grain, take the bridge's grains one cell at a time, draw
-/// every grain), the clear-out steps (erase all, take a grain per column, draw all), and the falling
+/// every grain), the clear-out steps (erase all, take a grain per column, draw all; the board's steps
+/// look at every grain only when something else wrote to the board since the last step), and the falling
 /// block's fall, moves and turns (erase the whole block, move it, draw it whole). After every step
 /// the store, the block, the grid and the colour buffer must be the same in both.
 /// </summary>
@@ -43,10 +44,10 @@ public class BoardWriteDifferentialTests
             board.DrawLandedGrains(store.ArrSandPixels());
             return any;
         });
+        long writes = -1;
         var game = RunClearOut(seed, landedJustBefore, board =>
         {
-            bool any = board.sandsManager.IsClearPixels();
-            board.DrawSandAfterRemoval(board.sandsManager.RemovedGrains);
+            (bool any, writes) = board.ClearOutStep(writes);
             return any;
         });
 
