@@ -24,6 +24,7 @@ internal static class PlayFrames
         var all = new FrameTimes(frames);
         var worst = new Dictionary<string, double>();
         int bridges = 0;
+        int collections = 0;
         for (long frame = -WarmupFrames; frame < frames; frame++)
         {
             long number = frame + WarmupFrames + 1;
@@ -32,7 +33,7 @@ internal static class PlayFrames
             var block = board.bolbs;
             bool flashing = board.IsFullSandVertical;
             bool clearOut = game.ClearOutRuns();
-            int collections = GC.CollectionCount(0);
+            int collectionsBefore = GC.CollectionCount(0);
 
             var time = FrameTimes.Time(game);
 
@@ -43,17 +44,18 @@ internal static class PlayFrames
             }
 
             all.Add(time);
-            string kind = GC.CollectionCount(0) != collections ? "gc"
+            string kind = GC.CollectionCount(0) != collectionsBefore ? "gc"
                 : flashing && !board.IsFullSandVertical ? "removal"
                 : !flashing && board.IsFullSandVertical ? "found"
                 : clearOut || game.ClearOutRuns() ? "clear_out"
                 : !ReferenceEquals(block, board.bolbs) ? "landing"
                 : "other";
             bridges += kind == "found" ? 1 : 0;
+            collections += kind == "gc" ? 1 : 0;
             worst[kind] = Math.Max(worst.GetValueOrDefault(kind), time.Us);
         }
 
-        yield return string.Create(CultureInfo.InvariantCulture, $"scenario={Scenarios.FramePlay} {all.Figures(withP999: true)} bridges={bridges} games={player.ClassicGames + player.ChallengeGames}");
+        yield return string.Create(CultureInfo.InvariantCulture, $"scenario={Scenarios.FramePlay} {all.Figures(withP999: true)} bridges={bridges} games={player.ClassicGames + player.ChallengeGames} frames_with_gc={collections}");
         yield return $"{Scenarios.FramePlay}_worst " + string.Join(' ', worst.OrderBy(w => w.Key).Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Key}_us={w.Value:0.###}")));
     }
 }

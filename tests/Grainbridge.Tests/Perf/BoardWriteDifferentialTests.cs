@@ -139,7 +139,7 @@ public class BoardWriteDifferentialTests
         using var game = BootPlaying(seed);
         var random = new Random(seed);
         var board = Controller;
-        Load(FloatingSand(random));
+        Load(PerfBoards.FloatingSand(random));
         var record = new Record();
         for (int action = 0; action < 400; action++)
         {
@@ -243,18 +243,6 @@ public class BoardWriteDifferentialTests
             : y >= bandFrom && y <= bandTo ? 0
             : random.Next(8) == 0 ? -1
             : random.Next(1, 4));
-    }
-
-    /// <summary>Piles of uneven height with holes in them, so that grains fall and then spread.</summary>
-    private static string FloatingSand(Random random)
-    {
-        var heights = new int[Width];
-        for (int x = 0; x < Width; x++)
-        {
-            heights[x] = x % 20 < 10 ? random.Next(30, 60) : random.Next(0, 12);
-        }
-
-        return PerfBoards.Picture((x, y) => y < heights[x] && random.Next(5) > 0 ? random.Next(3) : -1);
     }
 
     private static void AssertSameRecords(Record plain, Record game)

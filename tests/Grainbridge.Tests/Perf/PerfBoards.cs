@@ -268,6 +268,18 @@ internal static class PerfBoards
         });
     }
 
+    /// <summary>Piles of uneven height in three colours with holes in them, so that grains fall and then spread.</summary>
+    public static string FloatingSand(Random random)
+    {
+        var heights = new int[Width];
+        for (int x = 0; x < Width; x++)
+        {
+            heights[x] = x % 20 < 10 ? random.Next(30, 60) : random.Next(0, 12);
+        }
+
+        return Picture((x, y) => y < heights[x] && random.Next(5) > 0 ? random.Next(3) : -1);
+    }
+
     /// <summary>Every column full to <see cref="FullHeight"/> with the given cells.</summary>
     private static string Full(Func<int, int, int> cell) => Picture((x, y) => y < FullHeight ? cell(x, y) : -1);
 

@@ -114,7 +114,7 @@ public class SettlingDifferentialTests
     {
         using var game = BootPlaying(seed);
         var random = new Random(seed);
-        Load(FloatingSand(random));
+        Load(PerfBoards.FloatingSand(random));
         // A block drawn over the sand near the top of a pile, where sliding grains can end under it.
         int x0 = random.Next(0, Width - 16);
         ReplaceBlock(Rect(x0, x0 + 15, 40, 47, index: random.Next(6)));
@@ -131,18 +131,6 @@ public class SettlingDifferentialTests
 
         record.Moved = Math.Abs(Positions(board) - before);
         return record;
-    }
-
-    /// <summary>Piles of uneven height with holes in them, so that grains fall and then spread.</summary>
-    private static string FloatingSand(Random random)
-    {
-        var heights = new int[Width];
-        for (int x = 0; x < Width; x++)
-        {
-            heights[x] = x % 20 < 10 ? random.Next(30, 60) : random.Next(0, 12);
-        }
-
-        return PerfBoards.Picture((x, y) => y < heights[x] && random.Next(5) > 0 ? random.Next(3) : -1);
     }
 
     private static T[] Cells<T>(PlayerController board, Func<SandPixel, T> read)
