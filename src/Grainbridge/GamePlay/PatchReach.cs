@@ -7,10 +7,12 @@ namespace Grainbridge;
 /// Answers, for the starting grains of one bridge search, whether the one-colour patch of each start
 /// reaches the right wall, and how far right a start's patch reaches, without caring in which order
 /// its cells would be visited. The cells come from the board's <see cref="ColourMap"/>. No single way
-/// is fast on every board, so three are combined, each kept to what it does well:
+/// is fast on every board, so four are combined, each kept to what it does well:
 /// <list type="bullet">
-/// <item>A patch of a few grains is flooded grain by grain, within a small budget: boards of single
-/// grains and specks cost a handful of cell reads per start.</item>
+/// <item>For each colour, the cells of column 0 whose patch lies whole in the first few columns are
+/// found at once from the colour's column bit sets, so such starts (single grains, specks, short
+/// runs beside the wall) cost one bit test each.</item>
+/// <item>A patch of a few grains is flooded grain by grain, within a small budget.</item>
 /// <item>A larger patch is grown from its start twice in turns, a column at a time and a row at a time
 /// (<see cref="LaneFlood"/>): a patch that winds through every column many times is whole after a few
 /// rows, one that winds through every row after a few columns, and the first flood to finish answers.
@@ -30,6 +32,12 @@ internal sealed class PatchReach
     /// <summary>A patch of at most this many grains is flooded grain by grain; less than a board's width, so it never bridges.</summary>
     private const int SpeckGrains = 32;
 
+    /// <summary>The first columns, in which most small patches that touch column 0 lie whole.</summary>
+    private const int NearColumns = 4;
+
+    /// <summary>Sweeps to and fro over the near columns before the near patches are left to the other ways.</summary>
+    private const int MostNearSweeps = 8;
+
     private readonly LaneFlood _byColumns = new();
     private readonly LaneFlood _byRows = new();
     private ColourMap _map = new();
@@ -37,12 +45,6 @@ internal sealed class PatchReach
     // Column 0's cells inside a patch grown whole in this search, and that patch's reach, per row.
     private ColumnBits _answered;
     private int[] _answeredReach = Array.Empty<int>();
-
-    /// <summary>The first columns, in which most small patches that touch column 0 lie whole.</summary>
-    private const int NearColumns = 4;
-
-    /// <summary>Sweeps to and fro over the near columns before the near patches are left to the other ways.</summary>
-    private const int MostNearSweeps = 8;
 
     // Per colour: the wall's patches as far as they have grown in this search; the cells of column 0
     // whose run of the colour touches nothing of it in column 1 (each such run a whole patch); and,

@@ -30,10 +30,12 @@ public partial class PlayerController
     /// <see cref="CheckFullRow"/>, <see cref="matrix"/> and <see cref="indexColorCheckClear"/> describe
     /// the bridge exactly as a fresh map and a depth-first search from that start leave them.
     /// <para>Whether a start's patch reaches the right wall does not depend on the order in which its
-    /// cells are visited, so every start is first settled by <see cref="PatchReach"/>, which grows
-    /// each patch a column at a time and grows it only once however many starts lie in it. Only the
-    /// first start whose patch reaches the wall gets the map refill and the depth-first search that
-    /// give the bridge's cells in their visiting order. After a search that finds nothing,
+    /// cells are visited, so every start is first settled by <see cref="PatchReach"/>, which answers
+    /// most starts from bit sets of the first columns, floods small patches grain by grain, grows a
+    /// larger one from the start and from the wall in turns, and grows each patch only once however
+    /// many starts lie in it. Only the first start whose patch reaches the wall gets the map refill
+    /// and the depth-first search (<see cref="DepthFirstWalk"/>) that give the bridge's cells in their
+    /// visiting order. After a search that finds nothing,
     /// <see cref="indexColorCheckClear"/> and <see cref="CheckFullRow"/> are those of the last start
     /// and the cell list is empty; nothing reads the map or the list before the next find.</para>
     /// <para>A search that found nothing is not run again while the starts stay the same and every
