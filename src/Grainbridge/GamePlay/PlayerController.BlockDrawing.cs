@@ -45,10 +45,6 @@ public partial class PlayerController
         foreach (var grain in bolbs.sandPixels)
         {
             DrawFallingGrain(grain);
-        }
-
-        foreach (var grain in bolbs.sandPixels)
-        {
             _blockCells[grain.x] = _blockCells[grain.x].With(grain.y);
         }
 

@@ -37,14 +37,14 @@ public sealed class SandsManager
 
     private readonly List<(int x, int y)> _leftCells = new(KeySave.MatrixRows * KeySave.MatrixCols);
     private readonly List<int> _steppedColumns = new(KeySave.MatrixRows);
-    private readonly List<SandPixel> _movedGrains = new(2 * KeySave.MatrixRows);
+    private readonly List<SandPixel> _movedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
     private readonly List<SandPixel> _removedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
 
     private readonly List<int> _unsettledTaken = new(KeySave.MatrixRows);
     private readonly List<(int x, ColumnBits rows)> _takenAtRest = new(KeySave.MatrixRows);
 
     // Per cell (x * rows + y), how many grains the removal in progress is still to take there; per
-    // column, the rows it takes from and whether it is listed among the columns it takes from.
+    // column, the rows it takes from; and the columns it takes from, each listed with its first row.
     private int[] _toTake = Array.Empty<int>();
     private ColumnBits[] _rowsToTake = Array.Empty<ColumnBits>();
     private readonly List<int> _takenColumns = new(KeySave.MatrixRows);
