@@ -32,6 +32,14 @@ internal sealed class BenchGame : IDisposable
     /// <summary>Boots the game scene (settings kept in memory) with the picture loaded and play running.</summary>
     public static BenchGame Boot(string picture, int seed = 1)
     {
+        var game = Start(seed);
+        game.Load(picture);
+        return game;
+    }
+
+    /// <summary>Boots the game scene (settings kept in memory) with a first classic game in play on an empty board.</summary>
+    public static BenchGame Start(int seed)
+    {
         var runtime = GameBoot.Start(new GameBootOptions
         {
             Seed = seed,
@@ -39,9 +47,21 @@ internal sealed class BenchGame : IDisposable
             StartScene = GameSceneBuilder.BuildIndex,
             ServicesFactory = _ => new PlatformServices(),
         });
-        var game = new BenchGame(runtime);
-        game.Load(picture);
-        return game;
+        return new BenchGame(runtime);
+    }
+
+    /// <summary>The end-of-game clear-out (the board's one unnamed routine) is running.</summary>
+    public bool ClearOutRuns()
+    {
+        foreach (var routine in Runtime.Routines.Running)
+        {
+            if (routine.Owner == Board && routine.Name == null)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public void Load(string picture) => BoardFixture.Load(Board, picture);

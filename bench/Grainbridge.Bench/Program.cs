@@ -5,9 +5,10 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Grainbridge.Bench;
 
 // Full run: BenchmarkDotNet's default job for the settling and frame scenarios, each in a process of
-// its own; then the search scenarios, each beside the plain search in this process, and the frames
-// with landings. --quick: a short BenchmarkDotNet job in this process, for a smoke run.
-// --filter PATTERN (BenchmarkDotNet's glob) also selects the search and landing scenarios by name.
+// its own; then, in this process, the search scenarios, each beside its two yardsticks, the frames
+// with landings, the frames around a bridge's removal and the frames of random play. --quick: a
+// short BenchmarkDotNet job in this process and fewer rounds and frames elsewhere, for a smoke run.
+// --filter PATTERN (BenchmarkDotNet's glob) also selects the scenarios outside BenchmarkDotNet by name.
 bool quick = args.Contains("--quick");
 var rest = args.Where(a => a != "--quick").ToArray();
 string filter = FilterOf(rest);
@@ -23,10 +24,20 @@ var summaries = BenchmarkSwitcher
     .ToList();
 
 var lines = new List<string>(FigureLines.From(summaries));
-lines.AddRange(SearchScenarios.Run(name => Matches(filter, name)));
+lines.AddRange(SearchScenarios.Run(name => Matches(filter, name), quick));
 if (Matches(filter, Scenarios.FrameLanding))
 {
     lines.AddRange(LandingFrames.Run());
+}
+
+if (Matches(filter, Scenarios.FrameBridgeRemoval))
+{
+    lines.AddRange(RemovalFrames.Run(quick));
+}
+
+if (Matches(filter, Scenarios.FramePlay))
+{
+    lines.AddRange(PlayFrames.Run(quick));
 }
 
 Console.WriteLine();

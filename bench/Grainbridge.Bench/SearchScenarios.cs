@@ -4,30 +4,18 @@ using Grainbridge.Tests.Perf;
 namespace Grainbridge.Bench;
 
 /// <summary>
-/// The bridge search on boards built against it, each timed side by side with the plain search on
-/// the same board in this process. Before every search, of either kind, the lowest grain of column 0
-/// is erased and drawn again, so the board is the same but has changed since the last search, which
+/// The bridge search on boards built against it, each timed side by side in this process with its
+/// two yardsticks on the same board: the literal search (a map refill and a depth-first search per
+/// start) and the good plain one (a flood fill with a visit stamp that stops at the right wall and
+/// skips starts already flooded). Before every search, of any kind, the lowest grain of column 0 is
+/// erased and drawn again, so the board is the same but has changed since the last search, which
 /// therefore runs in full (a search over a board unchanged since it found nothing is skipped).
 /// </summary>
 internal static class SearchScenarios
 {
-    /// <summary>Board name, its picture and whether a bridge stands on it.</summary>
-    public static readonly (string Name, Func<string> Board, bool Bridge)[] Boards =
-    [
-        (Scenarios.SearchWorst, () => PerfBoards.WorstSearch(), false),
-        (Scenarios.SearchStripes, PerfBoards.Stripes, false),
-        (Scenarios.SearchSerpentine, () => PerfBoards.Serpentine(bridge: false), false),
-        (Scenarios.SearchSerpentineFound, () => PerfBoards.Serpentine(bridge: true), true),
-        (Scenarios.SearchChecker, () => PerfBoards.Checker(bridge: false), false),
-        (Scenarios.SearchCheckerFound, () => PerfBoards.Checker(bridge: true), true),
-        (Scenarios.SearchGiant, PerfBoards.Giant, false),
-        (Scenarios.SearchRandom6, () => PerfBoards.Random6(seed: 6), false),
-        (Scenarios.SearchDiagonal, PerfBoards.Diagonal, false),
-    ];
-
-    public static IEnumerable<string> Run(Func<string, bool> selected)
+    public static IEnumerable<string> Run(Func<string, bool> selected, bool quick)
     {
-        foreach (var (name, board, bridge) in Boards)
+        foreach (var (name, board, bridge) in PerfBoards.SearchBoards)
         {
             if (!selected(name))
             {
@@ -37,14 +25,17 @@ internal static class SearchScenarios
             using var game = BenchGame.Boot(board());
             game.RemoveBlock();
             var literal = new LiteralBridgeSearch();
+            var plain = new PlainBridgeSearch();
             bool fast = game.Board.CheckClearPixel();
-            bool plain = literal.Run(game.Board);
-            if (fast != bridge || plain != bridge)
+            bool byLiteral = literal.Run(game.Board);
+            bool byPlain = plain.Run(game.Board);
+            if (fast != bridge || byLiteral != bridge || byPlain != bridge)
             {
-                throw new InvalidOperationException($"{name}: expected bridge={bridge}, the search says {fast}, the plain search {plain}");
+                throw new InvalidOperationException($"{name}: expected bridge={bridge}, the search says {fast}, the literal search {byLiteral}, the plain search {byPlain}");
             }
 
-            var (game1, plain1) = SideBySide.Measure(
+            var figures = SideBySide.Measure(
+                quick ? 5 : 41,
                 () =>
                 {
                     game.TouchStart();
@@ -54,10 +45,18 @@ internal static class SearchScenarios
                 {
                     game.TouchStart();
                     literal.Run(game.Board);
+                },
+                () =>
+                {
+                    game.TouchStart();
+                    plain.Run(game.Board);
                 });
-            yield return FigureLines.Line(name, game1);
-            yield return FigureLines.Line(name + "_literal", plain1);
-            yield return string.Create(CultureInfo.InvariantCulture, $"ratio {name}={plain1.MedianUs / game1.MedianUs:0.0#}");
+            var (searched, byLiteralFigure, byPlainFigure) = (figures[0], figures[1], figures[2]);
+            yield return FigureLines.Line(name, searched);
+            yield return FigureLines.Line(name + "_literal", byLiteralFigure);
+            yield return FigureLines.Line(name + "_plain", byPlainFigure);
+            yield return string.Create(CultureInfo.InvariantCulture, $"ratio {name}={byLiteralFigure.MedianUs / searched.MedianUs:0.0#}");
+            yield return string.Create(CultureInfo.InvariantCulture, $"ratio_plain {name}={byPlainFigure.MedianUs / searched.MedianUs:0.0#}");
         }
     }
 }

@@ -6,42 +6,34 @@ namespace Grainbridge.Bench;
 internal readonly record struct Figure(double MedianUs, double AllocBytes);
 
 /// <summary>
-/// Times two ways of doing the same operation in this process, in alternating rounds, so that both
-/// see the same machine load, caches and clock: each round runs a batch of the one and then a batch
-/// of the other, and the figure of each is the median over the rounds of its time per operation.
+/// Times several ways of doing the same operation in this process, in alternating rounds, so that
+/// all see the same machine load, caches and clock: each round runs a batch of each in turn, and the
+/// figure of each is the median over the rounds of its time per operation.
 /// </summary>
 internal static class SideBySide
 {
-    private const int Rounds = 41;
     private const int WarmupRounds = 3;
     private static readonly double BatchSeconds = 0.004;
 
-    public static (Figure First, Figure Second) Measure(Action first, Action second)
+    public static Figure[] Measure(int rounds, params Action[] ways)
     {
-        int firstBatch = BatchFor(first);
-        int secondBatch = BatchFor(second);
-        var firstTimes = new double[Rounds];
-        var secondTimes = new double[Rounds];
-        long firstBytes = 0;
-        long secondBytes = 0;
-        for (int round = -WarmupRounds; round < Rounds; round++)
+        var batches = ways.Select(BatchFor).ToArray();
+        var times = ways.Select(_ => new double[rounds]).ToArray();
+        var bytes = new long[ways.Length];
+        for (int round = -WarmupRounds; round < rounds; round++)
         {
-            var (t1, b1) = Run(first, firstBatch);
-            var (t2, b2) = Run(second, secondBatch);
-            if (round < 0)
+            for (int w = 0; w < ways.Length; w++)
             {
-                continue;
+                var (us, allocated) = Run(ways[w], batches[w]);
+                if (round >= 0)
+                {
+                    times[w][round] = us;
+                    bytes[w] += allocated;
+                }
             }
-
-            firstTimes[round] = t1;
-            secondTimes[round] = t2;
-            firstBytes += b1;
-            secondBytes += b2;
         }
 
-        return (
-            new Figure(Median(firstTimes), (double)firstBytes / (Rounds * firstBatch)),
-            new Figure(Median(secondTimes), (double)secondBytes / (Rounds * secondBatch)));
+        return ways.Select((_, w) => new Figure(Median(times[w]), (double)bytes[w] / (rounds * batches[w]))).ToArray();
     }
 
     public static double Median(double[] values)

@@ -92,6 +92,14 @@ internal sealed class ColourMap
         _anyChanged = true;
     }
 
+    /// <summary>Counts the cell as changed, as erasing it and setting its colour again would, although its colour stayed.</summary>
+    public void NoteChanged(int x, int y)
+    {
+        _changed[x] = _changed[x].With(y);
+        _changedColours |= ColourBit(_cells[x * Height + y]);
+        _anyChanged = true;
+    }
+
     /// <summary>The rows of the colour in column x.</summary>
     public ColumnBits Column(int colour, int x) => _byColumn[colour * Width + x];
 

@@ -72,6 +72,21 @@ internal sealed class LaneFlood
     /// <summary>The patch's cells in a lane.</summary>
     public ColumnBits In(int lane) => lane >= FirstLane && lane <= LastLane ? _patch[lane] : default;
 
+    /// <summary>The lanes in which the patch holds the cell at the position (for a flood by rows: the rows holding a column's cells).</summary>
+    public ColumnBits LanesHolding(int position)
+    {
+        var lanes = default(ColumnBits);
+        for (int lane = FirstLane; lane <= LastLane; lane++)
+        {
+            if (_patch[lane].Has(position))
+            {
+                lanes = lanes.With(lane);
+            }
+        }
+
+        return lanes;
+    }
+
     /// <summary>Takes one waiting lane and seeds its two neighbours from it.</summary>
     public void Step()
     {

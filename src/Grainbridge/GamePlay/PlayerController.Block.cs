@@ -160,7 +160,7 @@ public partial class PlayerController
         var grains = bolbs.sandPixels;
         if (!steps)
         {
-            DrawBlock();
+            DrawBlockInPlace();
             return;
         }
 
@@ -174,12 +174,7 @@ public partial class PlayerController
             }
         }
 
-        EraseBlock();
-        foreach (var grain in grains)
-        {
-            grain.y -= Speed;
-            DrawFallingGrain(grain);
-        }
+        MoveBlock(0, -Speed);
     }
 
     /// <summary>Moves the block Speed columns, or not at all when any grain would hit a wall or landed sand.</summary>
@@ -200,12 +195,7 @@ public partial class PlayerController
             }
         }
 
-        EraseBlock();
-        foreach (var grain in grains)
-        {
-            grain.x += Speed;
-            DrawFallingGrain(grain);
-        }
+        MoveBlock(Speed, 0);
     }
 
     /// <summary>The grains of a block that has just landed mark the colour map; the settling step draws them as sand.</summary>

@@ -10,11 +10,7 @@ public partial class PlayerController
 {
     private static readonly Color FlashWhite = new(1, 1, 1, 1);
 
-    // The depth-first search's own stack: a cell and the next of its eight directions to try.
-    // A patch may cover the whole board, deeper than the call stack could go.
-    private int[] _dfsX = Array.Empty<int>();
-    private int[] _dfsY = Array.Empty<int>();
-    private int[] _dfsNext = Array.Empty<int>();
+    private readonly DepthFirstWalk _depthFirst = new();
 
     private readonly PatchReach _patchReach = new();
 
@@ -34,10 +30,12 @@ public partial class PlayerController
     /// <see cref="CheckFullRow"/>, <see cref="matrix"/> and <see cref="indexColorCheckClear"/> describe
     /// the bridge exactly as a fresh map and a depth-first search from that start leave them.
     /// <para>Whether a start's patch reaches the right wall does not depend on the order in which its
-    /// cells are visited, so every start is first settled by <see cref="PatchReach"/>, which grows
-    /// each patch a column at a time and grows it only once however many starts lie in it. Only the
-    /// first start whose patch reaches the wall gets the map refill and the depth-first search that
-    /// give the bridge's cells in their visiting order. After a search that finds nothing,
+    /// cells are visited, so every start is first settled by <see cref="PatchReach"/>, which answers
+    /// most starts from bit sets of the first columns, floods small patches grain by grain, grows a
+    /// larger one from the start and from the wall in turns, and grows each patch only once however
+    /// many starts lie in it. Only the first start whose patch reaches the wall gets the map refill
+    /// and the depth-first search (<see cref="DepthFirstWalk"/>) that give the bridge's cells in their
+    /// visiting order. After a search that finds nothing,
     /// <see cref="indexColorCheckClear"/> and <see cref="CheckFullRow"/> are those of the last start
     /// and the cell list is empty; nothing reads the map or the list before the next find.</para>
     /// <para>A search that found nothing is not run again while the starts stay the same and every
@@ -47,16 +45,15 @@ public partial class PlayerController
     /// </summary>
     public bool CheckClearPixel()
     {
-        if (sandsManager.GetSandPixelHorizontalFirst().Count == 0
-            || sandsManager.GetSandPixelHorizontalLast().Count == 0
-            || !sandsManager.IsCheckFullAllCols())
+        var columns = sandsManager.typeColPixelSands;
+        if (columns[0].sandPixels.Count == 0 || columns[MatrixRows - 1].sandPixels.Count == 0 || !sandsManager.IsCheckFullAllCols())
         {
             return false;
         }
 
         var starts = sandsManager.GetListColorDaplicate();
         connectSandPixels.Clear();
-        LastSearchReused = _foundNothingLast && SameStarts(starts) && !StartChanged(starts) && _colourMap.ChangesAreIsolated();
+        LastSearchReused = _foundNothingLast && !LastStartChanged() && SameStarts(starts) && _colourMap.ChangesAreIsolated();
         if (LastSearchReused)
         {
             _colourMap.LetGoOfChanges();
@@ -67,16 +64,19 @@ public partial class PlayerController
 
         _colourMap.LetGoOfChanges();
         _patchReach.Begin(_colourMap);
-        for (int s = 0; s < starts.Count; s++)
+        _lastStarts.Clear();
+        foreach (var start in CollectionsMarshal.AsSpan(starts))
         {
-            var start = starts[s];
-            if (start.x == 0 ? _patchReach.BridgesFromColumn0(start.y, start.IndexColor) : _patchReach.ReachOf(start.x, start.y, start.IndexColor) == MatrixRows - 1)
+            int y = start.y;
+            int colour = start.IndexColor;
+            _lastStarts.Add((y, colour));
+            if (start.x == 0 ? _patchReach.BridgesFromColumn0(y, colour) : _patchReach.ReachOf(start.x, y, colour) == MatrixRows - 1)
             {
                 _foundNothingLast = false;
-                indexColorCheckClear = start.IndexColor;
-                FillSearchMap(indexColorCheckClear);
+                indexColorCheckClear = colour;
+                FillSearchMap(colour);
                 CheckFullRow = 0;
-                DFS(start.x, start.y, connectSandPixels);
+                DFS(start.x, y, connectSandPixels);
                 return true;
             }
         }
@@ -92,12 +92,6 @@ public partial class PlayerController
         _foundNothingLast = true;
         _lastColour = indexColorCheckClear;
         _lastReach = CheckFullRow;
-        _lastStarts.Clear();
-        foreach (var start in starts)
-        {
-            _lastStarts.Add((start.y, start.IndexColor));
-        }
-
         return false;
     }
 
@@ -119,8 +113,8 @@ public partial class PlayerController
         return true;
     }
 
-    /// <summary>A start's own cell changed colour since the last search.</summary>
-    private bool StartChanged(List<SandPixel> starts)
+    /// <summary>The cell of a start of the last search changed colour since (checked before the starts are compared, as it reads no grain).</summary>
+    private bool LastStartChanged()
     {
         var changed = _colourMap.ChangedIn(0);
         if (changed.IsEmpty)
@@ -128,9 +122,9 @@ public partial class PlayerController
             return false;
         }
 
-        foreach (var start in starts)
+        foreach (var (y, _) in CollectionsMarshal.AsSpan(_lastStarts))
         {
-            if (changed.Has(start.y))
+            if (changed.Has(y))
             {
                 return true;
             }
@@ -150,48 +144,9 @@ public partial class PlayerController
             return;
         }
 
-        EnsureDfsStack();
-        var directions = KeySave.directions;
-        var map = FlatSearchMap();
-        int height = matrix.GetLength(1);
-        int top = 0;
-        Visit(row, col, path, map, height);
-        _dfsX[0] = row;
-        _dfsY[0] = col;
-        _dfsNext[0] = 0;
-        while (top >= 0)
-        {
-            int x = _dfsX[top];
-            int y = _dfsY[top];
-            int d = _dfsNext[top];
-            int nx = 0;
-            int ny = 0;
-            bool open = false;
-            while (d < directions.Length)
-            {
-                nx = x + directions[d].dx;
-                ny = y + directions[d].dy;
-                d++;
-                if ((uint)nx < (uint)MatrixRows && (uint)ny < (uint)MatrixCols && map[nx * height + ny] == 1)
-                {
-                    open = true;
-                    break;
-                }
-            }
-
-            if (!open)
-            {
-                top--;
-                continue;
-            }
-
-            _dfsNext[top] = d;
-            Visit(nx, ny, path, map, height);
-            top++;
-            _dfsX[top] = nx;
-            _dfsY[top] = ny;
-            _dfsNext[top] = 0;
-        }
+        int reach = CheckFullRow;
+        _depthFirst.Walk(matrix, row, col, path, ref reach);
+        CheckFullRow = reach;
     }
 
     /// <summary>Inside the board and an unvisited cell of the searched colour.</summary>
@@ -205,12 +160,7 @@ public partial class PlayerController
     public IEnumerator timeMixColorFullPixel(int value)
     {
         int timeCount = 0;
-        foreach (var (x, y) in connectSandPixels)
-        {
-            int r = Rng.Range(0, 2);
-            WriteBuffer(x, y, r == 1 ? FlashWhite : colorBG);
-        }
-
+        DrawFlashPattern();
         while (timeCount < 10)
         {
             timeCount++;
@@ -226,6 +176,18 @@ public partial class PlayerController
         RemoveBridge();
     }
 
+    /// <summary>A new random pattern of white and background over the bridge's cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DrawFlashPattern()
+    {
+        var random = EngineRuntime.Current.Random;
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
+        {
+            int r = random.Range(0, 2);
+            WriteBuffer(x, y, r == 1 ? FlashWhite : colorBG);
+        }
+    }
+
     /// <summary>Starts the end-of-game clear-out, with its strong vibration.</summary>
     public void ClearMatrixPixels()
     {
@@ -233,34 +195,61 @@ public partial class PlayerController
         StartRoutine(timeClearPixels());
     }
 
-    /// <summary>The clear-out: every frame each column loses one of its lowest grains, until the store is empty.</summary>
+    /// <summary>
+    /// The clear-out: every frame each column loses one of its lowest grains, until the store is empty.
+    /// Each step leaves the board as erasing every landed grain and drawing the rest again would, but
+    /// writes only the cells that this changes. The first step looks at every grain, as the sand of
+    /// the game just ended may not all be drawn yet (<see cref="DrawSandAfterRemoval"/>); a later step
+    /// with no write to the board since the one before looks only at the grains it removes
+    /// (<see cref="DrawSandAfterClearOutStep"/>).
+    /// </summary>
     public IEnumerator timeClearPixels()
     {
         bool isClear = true;
+        long writesAfterLastStep = -1;
         while (isClear)
         {
-            EraseLandedGrains(sandsManager.ArrSandPixels());
-            isClear = sandsManager.IsClearPixels();
-            DrawLandedGrains(sandsManager.ArrSandPixels());
+            (isClear, writesAfterLastStep) = ClearOutStep(writesAfterLastStep);
             ShowBoard();
             yield return null;
         }
     }
 
     /// <summary>
-    /// The end of the flash. The grains left standing are drawn again at once, so that the landed-sand
-    /// map is whole for the block's fall and moves in the next frame, before its settling step runs.
+    /// One step of the clear-out, given the board's write count after the step before (-1 for none):
+    /// whether a grain was removed, and the write count after this step.
     /// </summary>
-    private void RemoveBridge()
+    internal (bool Removed, long WritesAfter) ClearOutStep(long writesAfterLastStep)
+    {
+        bool removed = sandsManager.IsClearPixels();
+        if (GridWrites == writesAfterLastStep)
+        {
+            DrawSandAfterClearOutStep(sandsManager.RemovedGrains);
+        }
+        else
+        {
+            DrawSandAfterRemoval(sandsManager.RemovedGrains);
+        }
+
+        return (removed, GridWrites);
+    }
+
+    /// <summary>
+    /// The end of the flash. The grains left standing are drawn again at once, so that the landed-sand
+    /// map is whole for the block's fall and moves in the next frame, before its settling step runs;
+    /// as when every landed grain is erased and drawn again, but only the cells that change are written
+    /// (see <see cref="DrawSandAfterBridge"/>).
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void RemoveBridge()
     {
         foreach (var (x, y) in connectSandPixels)
         {
             WriteBuffer(x, y, colorBG);
         }
 
-        EraseLandedGrains(sandsManager.ArrSandPixels());
         sandsManager.GetSandPixelFullRow(connectSandPixels);
-        DrawLandedGrains(sandsManager.ArrSandPixels());
+        DrawSandAfterBridge();
         IsFullSandVertical = false;
 
         int n = connectSandPixels.Count;
@@ -282,6 +271,7 @@ public partial class PlayerController
     }
 
     /// <summary><see cref="matrix"/>[x, y] = 1 where the cell has the colour, else 0; the refill order does not matter.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void FillSearchMap(int index)
     {
         var map = FlatSearchMap();
@@ -304,25 +294,4 @@ public partial class PlayerController
 
     private Span<int> FlatSearchMap() =>
         MemoryMarshal.CreateSpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(matrix)), matrix.Length);
-
-    private void Visit(int x, int y, List<(int x, int y)> path, Span<int> map, int height)
-    {
-        path.Add((x, y));
-        map[x * height + y] = 0;
-        if (x > CheckFullRow)
-        {
-            CheckFullRow = x;
-        }
-    }
-
-    private void EnsureDfsStack()
-    {
-        int cells = MatrixRows * MatrixCols;
-        if (_dfsX.Length < cells)
-        {
-            _dfsX = new int[cells];
-            _dfsY = new int[cells];
-            _dfsNext = new int[cells];
-        }
-    }
 }

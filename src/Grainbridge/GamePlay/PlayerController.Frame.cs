@@ -43,7 +43,7 @@ public partial class PlayerController
     /// <summary>
     /// One settling step: landed grains are erased, moved by a vertical or horizontal step, and drawn
     /// again. Only the cells that grains left are erased, and only the grains that may not show where
-    /// they lie are drawn (see <see cref="DrawChangedSand"/>): a grain that stayed would be drawn over
+    /// they lie are drawn (see <see cref="DrawSettlingStep"/>): a grain that stayed would be drawn over
     /// its own cell, so the grid ends the same as when every grain is erased and drawn.
     /// </summary>
     public void SetTextureSand()
@@ -61,7 +61,6 @@ public partial class PlayerController
             return;
         }
 
-        EraseLeftCells(sandsManager.LeftCells);
-        DrawChangedSand(sandsManager.SteppedColumns, sandsManager.MovedGrains);
+        DrawSettlingStep(sandsManager.LeftCells, sandsManager.SteppedColumns, sandsManager.MovedGrains);
     }
 }

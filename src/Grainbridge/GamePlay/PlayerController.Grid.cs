@@ -12,9 +12,8 @@ namespace Grainbridge;
 /// <para>A falling grain can share its cell with landed sand: a block is made at the top over a
 /// column that already reaches row 152, and spreading can put a grain under a block that has not
 /// stepped yet. Such a cell belongs to the sand, so the falling block's draw and erase leave it
-/// alone. In a frame of play the settling step redraws every landed grain anyway, but a turn made
-/// between frames (the turn button while paused or during a flash) would otherwise wipe the grain
-/// from the board until play runs again.</para>
+/// alone: otherwise a turn made between frames (the turn button while paused or during a flash)
+/// would wipe the grain from the board until play runs again.</para>
 /// </summary>
 public partial class PlayerController
 {
@@ -24,10 +23,20 @@ public partial class PlayerController
     private readonly List<(int x, int y)> _damagedCells = new(MostDamagedCells);
     private bool _manyCellsDamaged;
 
+    // Writes to the grid and the buffer so far (see GridWrites).
+    private long _gridWrites;
+
     // Buffer rows written since the board was last shown, and the buffer that was shown.
     private ColumnBits _dirtyRows;
     private Color[]? _shownBuffer;
     private Texture2D? _shownTexture;
+
+    /// <summary>
+    /// The number of writes to the grid and the colour buffer since the board was made: a clear-out
+    /// step that follows the last one with no write in between knows that the board shows the store as
+    /// that step left it.
+    /// </summary>
+    internal long GridWrites => _gridWrites;
 
     /// <summary>The search's colour map, which must always match the grid's colour map.</summary>
     internal ColourMap SearchColourMap => _colourMap;
@@ -35,33 +44,6 @@ public partial class PlayerController
     /// <summary>The buffer row has not been written since the board was last shown, so the texture must show it.</summary>
     internal bool TextureShowsRow(int y) =>
         ReferenceEquals(_shownBuffer, sandPixelsColor) && ReferenceEquals(_shownTexture, sandTexture) && !_dirtyRows.Has(y);
-
-    internal void EraseBlock()
-    {
-        foreach (var grain in bolbs.sandPixels)
-        {
-            if (!sandPixels[grain.x, grain.y].IsSand)
-            {
-                WriteBlockCell(grain.x, grain.y, colorBG, -1, colorBG);
-            }
-        }
-    }
-
-    internal void DrawBlock()
-    {
-        foreach (var grain in bolbs.sandPixels)
-        {
-            DrawFallingGrain(grain);
-        }
-    }
-
-    private void DrawFallingGrain(SandPixel grain)
-    {
-        if (!sandPixels[grain.x, grain.y].IsSand)
-        {
-            WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, grain.color);
-        }
-    }
 
     private void MarkLandedGrain(SandPixel grain) => WriteBlockCell(grain.x, grain.y, grain.color, grain.IndexColor, colorBG);
 
@@ -94,59 +76,24 @@ public partial class PlayerController
     /// <summary>A colour-buffer element written outside the grain rules (the flash of a bridge).</summary>
     internal void WriteBuffer(int x, int y, Color color)
     {
+        _gridWrites++;
         sandPixelsColor[x + MatrixRows * y] = color;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
     }
 
-    /// <summary>
-    /// After a settling step, draws the grains whose cells may not show them: every grain of the columns
-    /// that the vertical step went through, the grains that moved, and the grains at cells that the
-    /// falling block wrote over. Every other landed grain is drawn where it lies already, and a column
-    /// at rest holds one grain per row, so the grid and the buffer end as a redraw of all the sand leaves them.
-    /// </summary>
-    private void DrawChangedSand(List<int> steppedColumns, List<SandPixel> movedGrains)
-    {
-        var columns = sandsManager.typeColPixelSands;
-        if (_manyCellsDamaged)
-        {
-            DrawLandedGrains(sandsManager.ArrSandPixels());
-            ForgetDamage();
-            return;
-        }
-
-        foreach (int x in CollectionsMarshal.AsSpan(steppedColumns))
-        {
-            DrawLandedGrains(columns[x].sandPixels);
-        }
-
-        foreach (var grain in CollectionsMarshal.AsSpan(movedGrains))
-        {
-            DrawLandedGrain(grain);
-        }
-
-        foreach (var (x, y) in CollectionsMarshal.AsSpan(_damagedCells))
-        {
-            var column = columns[x].sandPixels;
-            if (!sandsManager.IsAtRest(x))
-            {
-                DrawLandedGrains(column);
-            }
-            else if (y < column.Count)
-            {
-                DrawLandedGrain(column[y]);
-            }
-        }
-
-        ForgetDamage();
-    }
-
-    /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown.</summary>
+    /// <summary>A new grid: every cell empty, nothing damaged, the whole buffer to be shown, no block drawn.</summary>
     private void ResetGridState()
     {
+        _gridWrites++;
         _colourMap.Reset(MatrixRows, MatrixCols);
         ForgetDamage();
+        ForgetDrawnBlock();
         _shownBuffer = null;
     }
+
+    // Compared field by field: a colour is four floats, and equal means drawn the same.
+    private static bool SameColour(Color l, Color r) => l.r == r.r && l.g == r.g && l.b == r.b && l.a == r.a;
 
     private void ForgetDamage()
     {
@@ -156,6 +103,7 @@ public partial class PlayerController
 
     private void DrawLandedGrain(SandPixel grain)
     {
+        _gridWrites++;
         int x = grain.x;
         int y = grain.y;
         var cell = sandPixels[x, y];
@@ -164,20 +112,24 @@ public partial class PlayerController
         _colourMap.Set(x, y, grain.IndexColor);
         sandPixelsColor[x + MatrixRows * y] = grain.color;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
     }
 
     private void EraseLandedCell(int x, int y)
     {
+        _gridWrites++;
         var cell = sandPixels[x, y];
         cell.GetValues(x, y, colorBG, -1);
         cell.IsSand = false;
         _colourMap.Set(x, y, -1);
         sandPixelsColor[x + MatrixRows * y] = colorBG;
         _dirtyRows = _dirtyRows.With(y);
+        NoteWriteUnderBlock(x, y);
     }
 
     private void WriteBlockCell(int x, int y, Color cellColor, int index, Color shown)
     {
+        _gridWrites++;
         var cell = sandPixels[x, y];
         if (cell.IsSand)
         {

@@ -51,7 +51,7 @@ public partial class PlayerController
             case TouchPhase.Ended:
                 if (isOneTouch && bolbs.Alive)
                 {
-                    TurnBlock();
+                    TurnBlock(inFrameOfPlay: true);
                 }
 
                 isOneTouch = false;
@@ -97,7 +97,7 @@ public partial class PlayerController
         PlayOnce(AudioManager.Instance?.SoundRotateBlock);
         if (bolbs.Alive && IsPlay)
         {
-            TurnBlock();
+            TurnBlock(inFrameOfPlay: false);
         }
     }
 
@@ -108,7 +108,7 @@ public partial class PlayerController
         {
             if (bolbs.Alive)
             {
-                TurnBlock();
+                TurnBlock(inFrameOfPlay: true);
             }
         }
         else if (Input.GetKey(Key.Left))
@@ -125,11 +125,22 @@ public partial class PlayerController
         }
     }
 
-    /// <summary>The block's cells are erased and it turns, or not; it is drawn again by the next fall call.</summary>
-    private void TurnBlock()
+    /// <summary>
+    /// The block's cells are erased and it turns, or not; it is drawn again by the next fall call. In a
+    /// frame of play, whose fall call follows before the frame ends, the erase and that draw are made
+    /// in one at once, writing only the cells that change (see <see cref="RedrawMovedBlock"/>).
+    /// </summary>
+    internal void TurnBlock(bool inFrameOfPlay)
     {
-        EraseBlock();
+        if (!inFrameOfPlay || !BlockDrawnUntouched)
+        {
+            EraseBlock();
+            bolbs.Rotate(sandsManager.GetMaxColPixelSands());
+            return;
+        }
+
         bolbs.Rotate(sandsManager.GetMaxColPixelSands());
+        RedrawMovedBlock();
     }
 
     private static void PlayOnce(AudioClip? clip)

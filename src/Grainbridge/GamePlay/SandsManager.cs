@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Grainbridge.Engine;
 
@@ -11,6 +12,9 @@ namespace Grainbridge;
 /// the steps of a frame allocate nothing; callers read them at once and keep none.
 /// A grain lies in the column list of its own x at all times: landing files it by x, and only the
 /// horizontal step changes x, moving the grain to that column.
+/// The removal of a bridge and the clear-out run too seldom for tiered compilation to optimize them
+/// before they matter, and they touch thousands of grains, so they are compiled optimized from their
+/// first call (AggressiveOptimization); so are the board's writes that go with them.
 /// </summary>
 public sealed class SandsManager
 {
@@ -33,12 +37,27 @@ public sealed class SandsManager
 
     private readonly List<(int x, int y)> _leftCells = new(KeySave.MatrixRows * KeySave.MatrixCols);
     private readonly List<int> _steppedColumns = new(KeySave.MatrixRows);
-    private readonly List<SandPixel> _movedGrains = new(2 * KeySave.MatrixRows);
+    private readonly List<SandPixel> _movedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
+    private readonly List<SandPixel> _removedGrains = new(KeySave.MatrixRows * KeySave.MatrixCols);
+
+    private readonly List<int> _unsettledTaken = new(KeySave.MatrixRows);
+    private readonly List<(int x, ColumnBits rows)> _takenAtRest = new(KeySave.MatrixRows);
+
+    // Per cell (x * rows + y), how many grains the removal in progress is still to take there; per
+    // column, the rows it takes from; and the columns it takes from, each listed with its first row.
+    private int[] _toTake = Array.Empty<int>();
+    private ColumnBits[] _rowsToTake = Array.Empty<ColumnBits>();
+    private readonly List<int> _takenColumns = new(KeySave.MatrixRows);
 
     // Per column, the number of grains it held when it was last seen at rest (grain k at row k), or
     // -1. A column still at rest holds that number: a landing, a removal or a clear-out step forgets
     // it, and grains added or taken by any other hand change the count.
     private int[] _restCount = Array.Empty<int>();
+
+    // Per column, for the vertical step: landed grains came in since the last step through it (they
+    // are not drawn as sand yet), and the number of grains that step left it with.
+    private bool[] _landedInto = Array.Empty<bool>();
+    private int[] _countAtStep = Array.Empty<int>();
     private readonly List<SandPixel> _firstColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _lastColumn = new(KeySave.MatrixCols);
     private readonly List<SandPixel> _runStarts = new(KeySave.MatrixCols);
@@ -66,6 +85,21 @@ public sealed class SandsManager
         if (_restCount.Length != MatrixRows)
         {
             _restCount = new int[MatrixRows];
+            _landedInto = new bool[MatrixRows];
+            _countAtStep = new int[MatrixRows];
+        }
+
+        Array.Clear(_landedInto);
+        Array.Clear(_countAtStep);
+
+        if (_toTake.Length != MatrixRows * MatrixCols)
+        {
+            _toTake = new int[MatrixRows * MatrixCols];
+        }
+
+        if (_rowsToTake.Length != MatrixRows)
+        {
+            _rowsToTake = new ColumnBits[MatrixRows];
         }
 
         Array.Fill(_restCount, -1);
@@ -85,6 +119,7 @@ public sealed class SandsManager
             var column = typeColPixelSands[grain.x].sandPixels;
             column.Add(grain);
             _restCount[grain.x] = -1;
+            _landedInto[grain.x] = true;
             if (column.Count < MatrixCols)
             {
                 continue;
@@ -121,13 +156,40 @@ public sealed class SandsManager
     public List<(int x, int y)> LeftCells => _leftCells;
 
     /// <summary>
-    /// The columns that the last vertical step went through, lowest first; the others were at rest,
-    /// their grains at rows 0 to n - 1, where the step moves nothing (a buffer refilled by the next step).
+    /// The columns whose every grain the last settling step asks to be drawn, lowest first (a buffer
+    /// refilled by the next step): those a vertical step went through that have taken in landed grains
+    /// since the last step through them, or changed their count by another hand, or hold two grains at
+    /// one row; and those a horizontal step found not at rest. In any other column a vertical step went
+    /// through, the grains were drawn where they lay, each at a row of its own, so only those that moved
+    /// need drawing; the columns at rest, their grains at rows 0 to n - 1, it passes over.
     /// </summary>
     public List<int> SteppedColumns => _steppedColumns;
 
-    /// <summary>The grains that the last horizontal step moved, in the order they moved (a buffer refilled by the next step).</summary>
+    /// <summary>
+    /// The grains that the last settling step moved outside <see cref="SteppedColumns"/>, in the order
+    /// they moved (a buffer refilled by the next step).
+    /// </summary>
     public List<SandPixel> MovedGrains => _movedGrains;
+
+    /// <summary>
+    /// The grains that the last clear-out step took out of the store, or that the last bridge removal
+    /// took from the columns that were not at rest, column by column (a buffer refilled by the next of
+    /// either).
+    /// </summary>
+    public List<SandPixel> RemovedGrains => _removedGrains;
+
+    /// <summary>
+    /// The columns that the last bridge removal took grains from while they were not at rest (a
+    /// buffer refilled by the next removal). A column at rest held one grain per row, so no cell of
+    /// it is shared; one that is not may hold two grains in one cell.
+    /// </summary>
+    public List<int> UnsettledColumnsTaken => _unsettledTaken;
+
+    /// <summary>
+    /// The rows that the last bridge removal took from each column at rest, where the grain of row y
+    /// was the one at position y (a buffer refilled by the next removal).
+    /// </summary>
+    internal List<(int x, ColumnBits rows)> RowsTakenAtRest => _takenAtRest;
 
     /// <summary>The column's grains lie at rows 0 to n - 1, as the last step that went through it found them.</summary>
     public bool IsAtRest(int x) => _restCount[x] == typeColPixelSands[x].sandPixels.Count;
@@ -141,7 +203,7 @@ public sealed class SandsManager
 
     /// <summary>
     /// The vertical step without the flat list: columns at rest are passed over, as nothing in them
-    /// would move; <see cref="SteppedColumns"/> names the others.
+    /// would move; <see cref="SteppedColumns"/> and <see cref="MovedGrains"/> say what to draw.
     /// </summary>
     public void StepVertical()
     {
@@ -157,12 +219,16 @@ public sealed class SandsManager
                 continue;
             }
 
-            _steppedColumns.Add(x);
+            bool whole = _landedInto[x] || _countAtStep[x] != list.Length;
+            int movedFrom = _movedGrains.Count;
+            int previousRow = -1;
             bool movedHere = false;
             for (int k = 0; k < list.Length; k++)
             {
                 var grain = list[k];
                 int before = grain.y;
+                whole |= before <= previousRow;
+                previousRow = before;
                 if (grain.y < k)
                 {
                     grain.y++;
@@ -177,9 +243,21 @@ public sealed class SandsManager
                 {
                     movedHere = true;
                     _leftCells.Add((grain.x, before));
+                    if (!whole)
+                    {
+                        _movedGrains.Add(grain);
+                    }
                 }
             }
 
+            if (whole)
+            {
+                _steppedColumns.Add(x);
+                _movedGrains.RemoveRange(movedFrom, _movedGrains.Count - movedFrom);
+            }
+
+            _landedInto[x] = false;
+            _countAtStep[x] = list.Length;
             moved |= movedHere;
             _restCount[x] = movedHere ? -1 : list.Length;
         }
@@ -290,35 +368,66 @@ public sealed class SandsManager
     /// <summary>
     /// Removes, for each cell in order, the first landed grain at that cell; cells of the falling
     /// block match nothing. Only the cell's own column is searched, where such a grain must lie.
-    /// Then the sand above the gaps falls.
+    /// Then the sand above the gaps falls. A cell listed n times takes the first n grains there,
+    /// as n searches in turn would. Each column concerned is gone through once for all its cells, and
+    /// a column at rest not even that: its grain at row y is the one at position y. So the cost follows
+    /// the bridge rather than the bridge times the columns' heights.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void GetSandPixelFullRow(List<(int x, int y)> connectSandPixels)
     {
-        foreach (var (x, y) in connectSandPixels)
+        _removedGrains.Clear();
+        _unsettledTaken.Clear();
+        _takenAtRest.Clear();
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
         {
-            if (x < 0 || x >= MatrixRows)
+            if ((uint)x >= (uint)MatrixRows || (uint)y >= (uint)MatrixCols)
             {
                 continue;
             }
 
-            var list = typeColPixelSands[x].sandPixels;
-            for (int k = 0; k < list.Count; k++)
+            _toTake[x * MatrixCols + y]++;
+            if (_rowsToTake[x].IsEmpty)
             {
-                if (list[k].x == x && list[k].y == y)
-                {
-                    list.RemoveAt(k);
-                    _restCount[x] = -1;
-                    break;
-                }
+                _takenColumns.Add(x);
+            }
+
+            _rowsToTake[x] = _rowsToTake[x].With(y);
+        }
+
+        foreach (int x in CollectionsMarshal.AsSpan(_takenColumns))
+        {
+            if (IsAtRest(x))
+            {
+                TakeRowsAtRest(x);
+            }
+            else
+            {
+                _unsettledTaken.Add(x);
+                TakeListedGrains(x);
+            }
+
+            _rowsToTake[x] = default;
+        }
+
+        // Cells that matched no landed grain leave counts behind.
+        foreach (var (x, y) in CollectionsMarshal.AsSpan(connectSandPixels))
+        {
+            if ((uint)x < (uint)MatrixRows && (uint)y < (uint)MatrixCols)
+            {
+                _toTake[x * MatrixCols + y] = 0;
             }
         }
 
+        _takenColumns.Clear();
         IsMergeVertical = true;
     }
 
     /// <summary>One clear-out step: every non-empty column loses one of its lowest grains. False when the store was empty.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public bool IsClearPixels()
     {
+        _removedGrains.Clear();
         bool any = false;
         for (int x = 0; x < typeColPixelSands.Length; x++)
         {
@@ -329,6 +438,7 @@ public sealed class SandsManager
             }
 
             int r = list.Count >= 3 ? Rng.Range(0, 3) : 0;
+            _removedGrains.Add(list[r]);
             list.RemoveAt(r);
             _restCount[x] = -1;
             any = true;
@@ -337,7 +447,12 @@ public sealed class SandsManager
         return any;
     }
 
-    /// <summary>Bubble-sorts every column by rising row; grains of one row keep their order.</summary>
+    /// <summary>
+    /// Sorts every column by rising row, grains of one row keeping their order: the order that the
+    /// bubble sort of the rules gives, reached by an insertion sort, which is just as stable but costs
+    /// one look per grain plus one per step a grain moves. A landing appends a block's grains top row
+    /// first, so the bubble sort would take a pass over the whole column for every row of the block.
+    /// </summary>
     public void BubbleSort()
     {
         for (int x = 0; x < typeColPixelSands.Length; x++)
@@ -348,25 +463,19 @@ public sealed class SandsManager
                 continue;
             }
 
-            var list = typeColPixelSands[x].sandPixels;
-            int n = list.Count;
-            for (int p = 0; p < n - 1; p++)
+            var grains = CollectionsMarshal.AsSpan(typeColPixelSands[x].sandPixels);
+            for (int k = 1; k < grains.Length; k++)
             {
-                bool swapped = false;
-                for (int k = 0; k < n - 1 - p; k++)
+                var grain = grains[k];
+                int y = grain.y;
+                int at = k;
+                while (at > 0 && grains[at - 1].y > y)
                 {
-                    if (list[k + 1].y < list[k].y)
-                    {
-                        (list[k], list[k + 1]) = (list[k + 1], list[k]);
-                        swapped = true;
-                    }
+                    grains[at] = grains[at - 1];
+                    at--;
                 }
 
-                // A pass without a swap leaves the rest of the passes nothing to do.
-                if (!swapped)
-                {
-                    break;
-                }
+                grains[at] = grain;
             }
         }
     }
@@ -405,6 +514,73 @@ public sealed class SandsManager
         // The top grain leaves a column at rest, and lands on the top of the other: both stay at rest.
         _restCount[from] = sourceAtRest ? source.Count : -1;
         _restCount[to] = targetAtRest ? target.Count : -1;
+    }
+
+    /// <summary>
+    /// Takes the grains at the listed rows of column x at rest, where the grain of row y is the one at
+    /// position y (as the vertical step and the sort rely on), moving the rest down the list in blocks:
+    /// no grain needs to be looked at.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeRowsAtRest(int x)
+    {
+        var list = typeColPixelSands[x].sandPixels;
+        var grains = CollectionsMarshal.AsSpan(list);
+        var taken = default(ColumnBits);
+        int kept = 0;
+        int from = 0;
+        for (var left = _rowsToTake[x]; !left.IsEmpty;)
+        {
+            int y = left.Lowest;
+            left = left.WithoutRow(y);
+            if (y >= grains.Length)
+            {
+                break;
+            }
+
+            grains[from..y].CopyTo(grains[kept..]);
+            kept += y - from;
+            taken = taken.With(y);
+            from = y + 1;
+        }
+
+        if (taken.IsEmpty)
+        {
+            return;
+        }
+
+        grains[from..].CopyTo(grains[kept..]);
+        kept += grains.Length - from;
+        list.RemoveRange(kept, grains.Length - kept);
+        _restCount[x] = -1;
+        _takenAtRest.Add((x, taken));
+    }
+
+    /// <summary>Takes from column x, in one pass that keeps the order of the rest, the grains still to take at their cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeListedGrains(int x)
+    {
+        var list = typeColPixelSands[x].sandPixels;
+        var grains = CollectionsMarshal.AsSpan(list);
+        int kept = 0;
+        for (int k = 0; k < grains.Length; k++)
+        {
+            var grain = grains[k];
+            if (grain.x == x && (uint)grain.y < (uint)MatrixCols && _toTake[x * MatrixCols + grain.y] > 0)
+            {
+                _toTake[x * MatrixCols + grain.y]--;
+                _removedGrains.Add(grain);
+                continue;
+            }
+
+            grains[kept++] = grain;
+        }
+
+        if (kept < grains.Length)
+        {
+            list.RemoveRange(kept, grains.Length - kept);
+            _restCount[x] = -1;
+        }
     }
 
     private List<SandPixel> CopyColumn(int x, List<SandPixel> buffer)

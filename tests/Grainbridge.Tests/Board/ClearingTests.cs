@@ -127,9 +127,14 @@ public class ClearingTests
         Assert.Equal(160, GameManager.TotalCheckPoint);
         Assert.False(board.IsFullSandVertical);
         Assert.All(previous, c => Assert.Equal(board.colorBG, c));
-        int shownVersion = board.sandTexture!.Version;
+
+        // While play runs the texture shows the removal from the next frame on; paused, once play resumes.
+        var texture = board.sandTexture!;
+        bool Shown() => bandCells.All(c => texture.GetPixel(c.Item1, c.Item2) == BufferAt(c.Item1, c.Item2));
+        Assert.Equal(!pauseDuringFlash, Shown());
+        PlayerController.IsPause = false;
         game.Step();
-        Assert.Equal(pauseDuringFlash, shownVersion == board.sandTexture.Version);
+        Assert.True(Shown());
     }
 
     [Fact]

@@ -4,8 +4,9 @@ using static Grainbridge.Tests.Board.BoardKit;
 namespace Grainbridge.Tests.Perf;
 
 /// <summary>
-/// The game's bridge search against the plain one on many boards: the same find, the same cells in
-/// the same visiting order, the same colour, reach and map.
+/// The game's bridge search against its two yardsticks, the literal search and the good plain one,
+/// on many boards: the same find, the same cells in the same visiting order, the same colour and
+/// reach, and the literal search's map.
 /// </summary>
 public class BridgeSearchDifferentialTests
 {
@@ -16,23 +17,24 @@ public class BridgeSearchDifferentialTests
     {
         using var game = BootPlaying(seed: 11);
         var board = Controller;
-        var literal = new LiteralBridgeSearch();
+        var yardsticks = new Yardsticks();
         var random = new Random(2024);
         int found = 0;
         int withBlockCells = 0;
         for (int n = 0; n < RandomBoards; n++)
         {
-            Load(RandomBoard(random));
+            // Patches down to single grains, where the search answers most starts without growing them.
+            Load(RandomBoard(random, smallestPatch: 1));
             if (random.Next(2) == 0)
             {
                 PutBlockCells(random);
                 withBlockCells++;
             }
 
-            bool expected = literal.Run(board);
+            bool expected = yardsticks.Run(board);
             bool actual = board.CheckClearPixel();
 
-            AssertSameResult(n, literal, expected, board, actual);
+            yardsticks.AssertSameResult(n, expected, board, actual);
             found += expected ? 1 : 0;
         }
 
@@ -41,48 +43,39 @@ public class BridgeSearchDifferentialTests
         Assert.InRange(withBlockCells, RandomBoards / 4, RandomBoards * 3 / 4);
     }
 
+    public static TheoryData<string> MeasuredBoards() => new(PerfBoards.SearchBoards.Select(b => b.Name).Concat(["busy", "full", "near_snake", "near_snake_found"]));
+
     [Theory]
-    [InlineData("worst", false)]
-    [InlineData("busy", false)]
-    [InlineData("full", null)]
-    [InlineData("stripes", false)]
-    [InlineData("serpentine", false)]
-    [InlineData("serpentine_found", true)]
-    [InlineData("checker", false)]
-    [InlineData("checker_found", true)]
-    [InlineData("giant", false)]
-    [InlineData("random6", null)]
-    [InlineData("diagonal", false)]
-    public void OnTheMeasuredBoardsTheSearchFindsWhatThePlainSearchFinds(string name, bool? bridge)
+    [MemberData(nameof(MeasuredBoards))]
+    public void OnTheMeasuredBoardsTheSearchFindsWhatThePlainSearchesFind(string name)
     {
         using var game = BootPlaying(seed: 3);
         var board = Controller;
+        var measured = PerfBoards.SearchBoards.FirstOrDefault(b => b.Name == name);
         Load(name switch
         {
-            "worst" => PerfBoards.WorstSearch(),
             "busy" => PerfBoards.Busy(seed: 1),
-            "stripes" => PerfBoards.Stripes(),
-            "serpentine" => PerfBoards.Serpentine(bridge: false),
-            "serpentine_found" => PerfBoards.Serpentine(bridge: true),
-            "checker" => PerfBoards.Checker(bridge: false),
-            "checker_found" => PerfBoards.Checker(bridge: true),
-            "giant" => PerfBoards.Giant(),
-            "random6" => PerfBoards.Random6(seed: 6),
-            "diagonal" => PerfBoards.Diagonal(),
-            _ => PerfBoards.Full(seed: 3),
+            "full" => PerfBoards.Full(seed: 3),
+            "near_snake" => NearSnake(bridge: false),
+            "near_snake_found" => NearSnake(bridge: true),
+            _ => measured.Board(),
         });
-        var literal = new LiteralBridgeSearch();
+        var yardsticks = new Yardsticks();
 
-        bool expected = literal.Run(board);
+        bool expected = yardsticks.Run(board);
         bool actual = board.CheckClearPixel();
 
-        if (bridge is { } standing)
+        if (measured.Board != null)
         {
-            Assert.Equal(standing, expected);
+            Assert.Equal(measured.Bridge, expected);
+        }
+        else if (name.StartsWith("near_snake", StringComparison.Ordinal))
+        {
+            Assert.Equal(name.EndsWith("_found", StringComparison.Ordinal), expected);
         }
 
-        AssertSameResult(0, literal, expected, board, actual);
-        if (name is "worst" or "stripes" or "checker")
+        yardsticks.AssertSameResult(0, expected, board, actual);
+        if (name is "search_worst" or "search_stripes" or "search_checker" or "search_spiral" or "search_comb")
         {
             Assert.Equal(PerfBoards.FullHeight, board.sandsManager.GetListColorDaplicate().Count);
         }
@@ -99,7 +92,7 @@ public class BridgeSearchDifferentialTests
     {
         using var game = BootPlaying(seed: 12);
         var board = Controller;
-        var literal = new LiteralBridgeSearch();
+        var yardsticks = new Yardsticks();
         var random = new Random(77);
         int reused = 0;
         int ranAgain = 0;
@@ -119,10 +112,10 @@ public class BridgeSearchDifferentialTests
                     PutBlockOnTheSand(random, board.sandsManager);
                 }
 
-                bool expected = literal.Run(board);
+                bool expected = yardsticks.Run(board);
                 bool actual = board.CheckClearPixel();
 
-                AssertSameResult(n * 100 + move, literal, expected, board, actual);
+                yardsticks.AssertSameResult(n * 100 + move, expected, board, actual);
                 reused += board.LastSearchReused ? 1 : 0;
                 ranAgain += lastFoundNothing && !board.LastSearchReused && Heights(board.sandsManager).All(h => h > 0) ? 1 : 0;
             }
@@ -162,42 +155,95 @@ public class BridgeSearchDifferentialTests
         Assert.False(board.CheckClearPixel());
 
         ReplaceBlock(Rect(gapFrom, gapTo, bottom, bottom + 7, index: colour));
-        var literal = new LiteralBridgeSearch();
-        bool expected = literal.Run(board);
+        var yardsticks = new Yardsticks();
+        bool expected = yardsticks.Run(board);
         bool actual = board.CheckClearPixel();
 
         Assert.Equal(bridge, expected);
-        AssertSameResult(0, literal, expected, board, actual);
+        yardsticks.AssertSameResult(0, expected, board, actual);
         Assert.Equal(reused, board.LastSearchReused);
     }
 
-    private static void AssertSameResult(int n, LiteralBridgeSearch literal, bool expected, PlayerController board, bool actual)
+    /// <summary>
+    /// A snake of colour 0 one grain thick winding up through the first four columns, where it holds
+    /// a cell of column 0 every four rows, in a background of colour 1 cut from the rest by a column of
+    /// colour 2. With <paramref name="bridge"/> its top row goes on to the right wall: the patch that
+    /// holds the starts leaves the first columns only at the far end of a long winding path.
+    /// </summary>
+    private static string NearSnake(bool bridge) => PerfBoards.Picture((x, y) =>
     {
-        string where = $"board {n}";
-        Assert.True(expected == actual, $"{where}: expected found={expected}");
-        Assert.True(literal.Colour == board.indexColorCheckClear, $"{where}: colour {board.indexColorCheckClear}, expected {literal.Colour}");
-        Assert.True(literal.Reach == board.CheckFullRow, $"{where}: reach {board.CheckFullRow}, expected {literal.Reach}");
-        if (!expected)
+        int top = PerfBoards.FullHeight - 1;
+        if (y > top)
         {
-            // A search that ran and found nothing leaves no cells; one that could not run (a column
-            // without sand) leaves the fields as they were.
-            if (Heights(board.sandsManager).All(height => height > 0))
-            {
-                Assert.Empty(board.connectSandPixels);
-            }
-
-            return;
+            return -1;
         }
 
-        Assert.True(literal.Path.SequenceEqual(board.connectSandPixels), $"{where}: the bridge's cells differ from the plain search's ({board.connectSandPixels.Count} against {literal.Path.Count})");
-        Assert.True(literal.Map.Cast<int>().SequenceEqual(board.matrix.Cast<int>()), $"{where}: the search map differs");
+        if (y == top && bridge)
+        {
+            return 0;
+        }
+
+        if (x >= 5)
+        {
+            return 1;
+        }
+
+        if (x == 4)
+        {
+            return 2;
+        }
+
+        bool snakeRow = y % 2 == 0;
+        bool turn = x == ((y / 2) % 2 == 0 ? 3 : 0);
+        return snakeRow || turn ? 0 : 1;
+    });
+
+    /// <summary>The literal and the good plain search, run side by side on one board.</summary>
+    private sealed class Yardsticks
+    {
+        private readonly LiteralBridgeSearch _literal = new();
+        private readonly PlainBridgeSearch _plain = new();
+
+        /// <summary>Both searches; they must agree with each other before the game is compared with them.</summary>
+        public bool Run(PlayerController board)
+        {
+            bool literal = _literal.Run(board);
+            bool plain = _plain.Run(board);
+            Assert.True(literal == plain, $"the literal search says {literal}, the plain one {plain}");
+            Assert.Equal(_literal.Colour, _plain.Colour);
+            Assert.Equal(_literal.Reach, _plain.Reach);
+            Assert.True(_literal.Path.SequenceEqual(_plain.Path), "the plain search's cells differ from the literal one's");
+            return literal;
+        }
+
+        public void AssertSameResult(int n, bool expected, PlayerController board, bool actual)
+        {
+            string where = $"board {n}";
+            Assert.True(expected == actual, $"{where}: expected found={expected}");
+            Assert.True(_literal.Colour == board.indexColorCheckClear, $"{where}: colour {board.indexColorCheckClear}, expected {_literal.Colour}");
+            Assert.True(_literal.Reach == board.CheckFullRow, $"{where}: reach {board.CheckFullRow}, expected {_literal.Reach}");
+            if (!expected)
+            {
+                // A search that ran and found nothing leaves no cells; one that could not run (a column
+                // without sand) leaves the fields as they were.
+                if (Heights(board.sandsManager).All(height => height > 0))
+                {
+                    Assert.Empty(board.connectSandPixels);
+                }
+
+                return;
+            }
+
+            Assert.True(_literal.Path.SequenceEqual(board.connectSandPixels), $"{where}: the bridge's cells differ from the plain searches' ({board.connectSandPixels.Count} against {_literal.Path.Count})");
+            Assert.True(_literal.Map.Cast<int>().SequenceEqual(board.matrix.Cast<int>()), $"{where}: the search map differs");
+        }
     }
 
     /// <summary>
-    /// Random heights (now and then an empty column), 2 to 6 colours in patches of a few cells, often a
+    /// Random heights (now and then an empty column), 2 to 6 colours in patches of a few cells a side, often a
     /// wavy band of one colour from wall to wall (sometimes cut), and a sprinkling of single grains.
     /// </summary>
-    private static string RandomBoard(Random random)
+    private static string RandomBoard(Random random, int smallestPatch = 2)
     {
         int colours = random.Next(2, 7);
         var heights = new int[Width];
@@ -213,7 +259,7 @@ public class BridgeSearchDifferentialTests
             heights[random.Next(Width)] = 0;
         }
 
-        int patch = random.Next(2, 9);
+        int patch = random.Next(smallestPatch, 9);
         var patches = new int[Width / patch + 1, Height / patch + 1];
         for (int px = 0; px < patches.GetLength(0); px++)
         {

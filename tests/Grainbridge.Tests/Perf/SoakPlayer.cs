@@ -1,6 +1,5 @@
 using System.Numerics;
 using Grainbridge.Engine;
-using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Perf;
 
@@ -17,7 +16,7 @@ internal sealed class SoakPlayer
 {
     private static readonly string[] ControlButtons = ["BtnLeft", "BtnRight", "BtnDown", "BtnRotate"];
 
-    private readonly TestGame _game;
+    private readonly HeadlessHost _host;
     private readonly Random _random;
     private readonly Vector2 _boardLow;
     private readonly Vector2 _boardHigh;
@@ -38,9 +37,9 @@ internal sealed class SoakPlayer
     private long _continueAt = -1;
     private bool _bandsPending;
 
-    public SoakPlayer(TestGame game, int seed)
+    public SoakPlayer(HeadlessHost host, int seed)
     {
-        _game = game;
+        _host = host;
         _random = new Random(seed);
         var centre = Scenes.GameSceneBuilder.BoardCenter;
         var half = Scenes.GameSceneBuilder.BoardSize / 2;
@@ -130,7 +129,7 @@ internal sealed class SoakPlayer
     private void LayBandsWhenTheClearOutHasEnded()
     {
         var board = Board;
-        foreach (var routine in _game.Runtime.Routines.Running)
+        foreach (var routine in _host.Runtime.Routines.Running)
         {
             if (routine.Owner == board && routine.Name == null)
             {
@@ -189,7 +188,7 @@ internal sealed class SoakPlayer
 
         if (_turnsLeft > 0 && _random.Next(4) == 0)
         {
-            _game.Host.Press(Key.Space);
+            _host.Press(Key.Space);
             _turnsLeft--;
             return;
         }
@@ -205,11 +204,11 @@ internal sealed class SoakPlayer
         }
         else
         {
-            _game.Host.Release(Key.Left);
-            _game.Host.Release(Key.Right);
+            _host.Release(Key.Left);
+            _host.Release(Key.Right);
             if (_dropWhenThere)
             {
-                _game.Host.Press(Key.Down);
+                _host.Press(Key.Down);
                 _dropWhenThere = false;
             }
         }
@@ -256,7 +255,7 @@ internal sealed class SoakPlayer
     /// <summary>Every other way of playing, at random; the larger <paramref name="calm"/>, the rarer.</summary>
     private void Chaos(long frame, int calm)
     {
-        var host = _game.Host;
+        var host = _host;
         int roll = _random.Next(calm);
         switch (roll)
         {
@@ -294,10 +293,13 @@ internal sealed class SoakPlayer
             _ => _random.Next(3, 30),
         };
         _pointer = _gesture == Gesture.Button
-            ? _game.Object(ControlButtons[_random.Next(ControlButtons.Length)]).WorldCenter
+            ? ControlButton(_random.Next(ControlButtons.Length)).WorldCenter
             : new Vector2(_random.Next((int)_boardLow.X, (int)_boardHigh.X), _random.Next((int)_boardLow.Y, (int)_boardHigh.Y));
-        _game.Host.PointerAtLayout(_pointer, held: true);
+        _host.PointerAtLayout(_pointer, held: true);
     }
+
+    private GameObject ControlButton(int i) =>
+        _host.Runtime.FindObject(ControlButtons[i]) ?? throw new InvalidOperationException($"No object named {ControlButtons[i]}");
 
     private void MoveGesture(long frame)
     {
@@ -308,7 +310,7 @@ internal sealed class SoakPlayer
 
         if (frame >= _gestureEnds)
         {
-            _game.Host.PointerAtLayout(_pointer, held: false);
+            _host.PointerAtLayout(_pointer, held: false);
             _gesture = Gesture.None;
             return;
         }
@@ -321,7 +323,7 @@ internal sealed class SoakPlayer
             _ => Vector2.Zero,
         };
         _pointer = Vector2.Clamp(_pointer + step, Vector2.Zero, Scenes.GameSceneBuilder.BoardCenter * 2);
-        _game.Host.PointerAtLayout(_pointer, held: true);
+        _host.PointerAtLayout(_pointer, held: true);
     }
 
     private void PressHandler(long frame)
@@ -348,7 +350,7 @@ internal sealed class SoakPlayer
 
     private void Hold(Key key, long until)
     {
-        _game.Host.Hold(key);
+        _host.Hold(key);
         if (until > 0)
         {
             _heldUntil[key] = until;
@@ -359,7 +361,7 @@ internal sealed class SoakPlayer
     {
         foreach (var (key, until) in _heldUntil.Where(h => h.Value <= frame).ToList())
         {
-            _game.Host.Release(key);
+            _host.Release(key);
             _heldUntil.Remove(key);
         }
 
@@ -380,13 +382,13 @@ internal sealed class SoakPlayer
     {
         foreach (var key in new[] { Key.Left, Key.Right, Key.Down, Key.Space })
         {
-            _game.Host.Release(key);
+            _host.Release(key);
         }
 
         _heldUntil.Clear();
         if (_gesture != Gesture.None)
         {
-            _game.Host.PointerAtLayout(_pointer, held: false);
+            _host.PointerAtLayout(_pointer, held: false);
             _gesture = Gesture.None;
         }
 

@@ -20,7 +20,7 @@ public class SoakTests(ITestOutputHelper output)
         using var game = TestGame.Boot(seed: 20240);
         game.Step();
         CanvasManager.Instance!.BtnTapToPlay();
-        var player = new SoakPlayer(game, seed: 77);
+        var player = new SoakPlayer(game.Host, seed: 77);
         var invariants = new BoardInvariants();
         int bridges = 0;
         int losses = 0;
