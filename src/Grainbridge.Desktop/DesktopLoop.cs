@@ -78,6 +78,7 @@ public sealed class DesktopLoop
             ? new AppLifecycle(session.Window.Focus, session.Window.Pause)
             : new AppLifecycle(_ => { }, _ => { });
         using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error), wholeWindowOnly: Environment.GetEnvironmentVariable(WholeWindowVariable) != null);
+        _runtime.Log.Info(renderer.SurfaceName);
 
         int exitCode = DesktopHost.ExitOk;
         bool wholeFrames = Environment.GetEnvironmentVariable(WholeFramesVariable) != null;

@@ -25,6 +25,7 @@ public sealed class Renderer : IDisposable
     private readonly DrawList _list = new();
     private readonly DrawListPlayer _player;
     private readonly IFrameSurface _surface;
+    private readonly Func<Engine.Texture2D, (int First, int Count)?> _changedRows;
 
     /// <param name="wholeWindowOnly">Keep the picture in a texture shown whole, even where the window can be shown in part.</param>
     public Renderer(GameFont font, bool wholeWindowOnly = false)
@@ -35,11 +36,15 @@ public sealed class Renderer : IDisposable
         _canvases = new CanvasDrawer(_textures, font, text);
         _labels = new GuiDrawer(font, text);
         _player = new DrawListPlayer(_textures, font);
+        // Made once: a method group handed over every frame would be a new delegate every frame.
+        _changedRows = _textures.ChangedRows;
         _surface = !wholeWindowOnly && GlxCopySubBuffer.ForCurrentWindow() is { } copy ? new WindowSurface(copy) : new TextureSurface();
     }
 
-    /// <summary>How the picture reaches the window, for the log and the statistics.</summary>
-    public string SurfaceName => _surface is WindowSurface ? "back buffer shown in part" : "texture shown whole";
+    /// <summary>How the picture reaches the window, said once in the log: the two differ in cost, not in what is shown.</summary>
+    public string SurfaceName => _surface is WindowSurface
+        ? "Drawing: the window's back buffer, shown in part (GLX_MESA_copy_sub_buffer)"
+        : "Drawing: a texture the size of the window, shown whole";
 
     /// <summary>
     /// Records this frame and draws what changed into the picture; returns that region, empty when
@@ -62,7 +67,7 @@ public sealed class Renderer : IDisposable
             _list.Forget();
         }
 
-        var damage = _list.Damage(_textures.ChangedRows).Intersect(new DamageRect(0, 0, screen.Width, screen.Height));
+        var damage = _list.Damage(_changedRows).Intersect(new DamageRect(0, 0, screen.Width, screen.Height));
         _textures.EndFrame();
         if (!damage.IsEmpty)
         {
