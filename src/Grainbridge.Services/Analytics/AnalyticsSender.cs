@@ -145,7 +145,7 @@ public sealed class AnalyticsSender : IDisposable
                 bool lookAgain = false;
                 try
                 {
-                    connection ??= OpenExisting();
+                    connection ??= BackgroundConnection.OpenExisting(_databasePath);
                     int unreadableBefore = _unreadableEvents.Count + _unreadableProperties.Count;
                     var batch = AnalyticsEventTable.ReadUndelivered(connection, _settings.BatchSize, _unreadableEvents, PassOver);
                     var properties = UserPropertyTable.ReadUndelivered(connection, _settings.BatchSize, _unreadableProperties, PassOver);
@@ -222,12 +222,6 @@ public sealed class AnalyticsSender : IDisposable
 
     private void ReportUnreadable(string what, string problem, string others) =>
         _report($"Analytics: {what} in {_databasePath} cannot be read ({problem}), so it is not sent; the other {others} still are.");
-
-    /// <summary>
-    /// The sender's own connection to the database the game has made and prepared. It never creates,
-    /// upgrades or moves the file aside: that is the game's to do, on the main thread.
-    /// </summary>
-    private SqliteConnection OpenExisting() => BackgroundConnection.OpenExisting(_databasePath);
 
     /// <summary>What one post carried, marked in one transaction: all of it delivered, or none.</summary>
     private void MarkDelivered(SqliteConnection connection, IReadOnlyList<RecordedAnalyticsEvent> batch, IReadOnlyList<RecordedUserProperty> properties)

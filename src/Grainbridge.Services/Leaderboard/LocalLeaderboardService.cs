@@ -155,8 +155,6 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
     {
         // Scores are posted inside a frame: the context's connection costs it a few milliseconds at most, opening included.
         _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
-        // Scores are posted inside a frame: the context's connection costs it a few milliseconds at most, opening included.
-        _connection = _context.OpenDatabase(LeaderboardStore.CreateTables);
         return _store = new LeaderboardStore(_connection, damaged => _context.Log.Warning($"Leaderboard: {damaged}."));
     }
 

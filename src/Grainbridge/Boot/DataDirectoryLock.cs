@@ -14,6 +14,9 @@ public sealed class DataDirectoryLock : IDisposable
 {
     public const string FileName = "grainbridge.lock";
 
+    private const int SharingViolation = 32;
+    private const int LockViolation = 33;
+
     private readonly FileStream _file;
     private readonly DirectoryFileLock? _directory;
 
@@ -38,11 +41,11 @@ public sealed class DataDirectoryLock : IDisposable
             // Unbuffered, so that nothing is left to fail at close on a full disk.
             file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
-        catch (IOException e)
+        catch (IOException e) when (IsHeldElsewhere(e))
         {
             throw HeldByAnotherCopy(dataDirectory, e);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new DataDirectoryException($"The data directory {dataDirectory} cannot be locked for this game ({path}): {e.Message}", e);
         }
@@ -74,6 +77,10 @@ public sealed class DataDirectoryLock : IDisposable
         _directory?.Dispose();
         _file.Dispose();
     }
+
+    /// <summary>The lock file is locked by another process (on Unix a refused flock, on Windows a sharing or lock violation), not merely unusable.</summary>
+    private static bool IsHeldElsewhere(IOException e) =>
+        OperatingSystem.IsWindows() ? (e.HResult & 0xFFFF) is SharingViolation or LockViolation : e.HResult == DirectoryFileLock.WouldBlock;
 
     private static DataDirectoryException HeldByAnotherCopy(string dataDirectory, Exception? inner) => new(
         $"Another copy of Grainbridge is already using the data directory {dataDirectory}: close it first, or start this one with --data-dir <another directory>", inner);

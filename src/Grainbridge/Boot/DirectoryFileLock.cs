@@ -53,7 +53,8 @@ internal sealed class DirectoryFileLock : IDisposable
     // Values of the C library on each system: O_CLOEXEC keeps the lock from outliving the game in a child process.
     private static int CloseOnExec => OperatingSystem.IsMacOS() ? 0x1000000 : OperatingSystem.IsFreeBSD() ? 0x100000 : 0x80000;
 
-    private static int WouldBlock => OperatingSystem.IsLinux() ? 11 : 35;
+    /// <summary>EWOULDBLOCK: the lock is held by another process (also what a refused lock on a file reports).</summary>
+    internal static int WouldBlock => OperatingSystem.IsLinux() ? 11 : 35;
 
     // Plain blittable calls (the path is passed as bytes): no marshalling, so the classic import needs no unsafe code.
 #pragma warning disable SYSLIB1054

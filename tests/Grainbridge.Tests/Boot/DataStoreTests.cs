@@ -320,4 +320,19 @@ public class DataStoreTests
         using var second = TestGame.Boot(dataDir: dir.Path);
         Assert.NotNull(PlayerController.Instance);
     }
+
+    [SkippableFact]
+    public void ALockFileThatCannotBeOpenedIsRefusedForWhatItIsNotBlamedOnAnotherCopy()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "a symbolic link needs a privilege on Windows");
+        using var dir = new TempDirectory();
+        string lockFile = Path.Combine(dir.Path, DataDirectoryLock.FileName);
+        // A link to itself: opening it fails with an I/O error that no other copy of the game causes.
+        File.CreateSymbolicLink(lockFile, lockFile);
+
+        var e = Assert.Throws<DataDirectoryException>(() => DataDirectoryLock.Acquire(dir.Path));
+
+        Assert.StartsWith($"The data directory {dir.Path} cannot be locked for this game ({lockFile}): ", e.Message);
+        Assert.DoesNotContain("Another copy", e.Message);
+    }
 }

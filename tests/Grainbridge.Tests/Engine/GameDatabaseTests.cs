@@ -51,21 +51,7 @@ public class GameDatabaseTests
     {
         using var dir = new TempDirectory();
         string path = dir.File("g.db");
-        using (var s = new StoredSettings(path))
-        {
-            s.SetInt("MaxPoints", 160);
-            s.SetString("Name", "Ana");
-        }
-
-        using (var c = GameDatabase.Open(path))
-        {
-            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
-            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
-            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
-        }
-
-        var bytes = File.ReadAllBytes(path);
-        File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]);
+        var halved = HalvedProgress(path);
         var log = new DebugLog();
 
         using (var s = new StoredSettings(path, log))
@@ -75,7 +61,7 @@ public class GameDatabaseTests
             var recovery = Assert.IsType<DatabaseSalvage>(s.Recovery);
             Assert.False(recovery.Complete);
             Assert.Equal("Saved progress was damaged: what could be read is restored.", recovery.PlayerMessage);
-            Assert.Equal(bytes.Length / 2, new FileInfo(recovery.AsidePath).Length);
+            Assert.Equal(halved.Length, new FileInfo(recovery.AsidePath).Length);
             Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains(recovery.AsidePath));
         }
 
@@ -203,19 +189,7 @@ public class GameDatabaseTests
     /// <summary>Progress (MaxPoints 160, Name "Ana") and 5001 events in one file, then cut to half its length; returns the bytes written.</summary>
     private static byte[] HalvedProgress(string path, bool halve = true)
     {
-        using (var s = new StoredSettings(path))
-        {
-            s.SetInt("MaxPoints", 160);
-            s.SetString("Name", "Ana");
-        }
-
-        using (var c = GameDatabase.Open(path))
-        {
-            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
-            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
-            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
-        }
-
+        ProgressWithEvents(path);
         var bytes = File.ReadAllBytes(path);
         bytes = halve ? bytes[..(bytes.Length / 2)] : bytes;
         File.WriteAllBytes(path, bytes);
@@ -289,24 +263,27 @@ public class GameDatabaseTests
     /// <summary>Settings, then a table of events many pages long, one page in its middle overwritten: only a full read meets it.</summary>
     private static void WriteWithATornPage(string path)
     {
-        using (var s = new StoredSettings(path))
-        {
-            s.SetInt("MaxPoints", 160);
-        }
-
-        long pageSize;
-        using (var c = GameDatabase.Open(path))
-        {
-            Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
-            Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
-            Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
-            pageSize = (long)Scalar(c, "PRAGMA page_size;")!;
-        }
-
+        long pageSize = ProgressWithEvents(path);
         using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
         long pages = file.Length / pageSize;
         file.Position = pages / 2 * pageSize;
         file.Write(Enumerable.Repeat((byte)0x5A, (int)pageSize).ToArray());
+    }
+
+    /// <summary>Progress (MaxPoints 160, Name "Ana") and 5001 events, all in the main file; returns its page size.</summary>
+    private static long ProgressWithEvents(string path)
+    {
+        using (var s = new StoredSettings(path))
+        {
+            s.SetInt("MaxPoints", 160);
+            s.SetString("Name", "Ana");
+        }
+
+        using var c = GameDatabase.Open(path);
+        Run(c, "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT NOT NULL);");
+        Run(c, "WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 5001) INSERT INTO events (name) SELECT 'event ' || i || ' ' || hex(randomblob(40)) FROM n;");
+        Run(c, "PRAGMA wal_checkpoint(TRUNCATE);");
+        return (long)Scalar(c, "PRAGMA page_size;")!;
     }
 
     private static void Run(SqliteConnection connection, string sql)

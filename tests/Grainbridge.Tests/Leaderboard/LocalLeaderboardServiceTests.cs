@@ -137,6 +137,8 @@ public class LocalLeaderboardServiceTests
 
         // Kept once the database was free again, each report with its own moment: a later launch with no name given is still Ada.
         game.Dispose();
+        // SQLite removes the write-ahead log when the last connection to the file closes: the service left none open.
+        Assert.False(File.Exists(GameDatabase.PathIn(dir.Path) + "-wal"), "a connection to the database is still open");
         using var later = TestGame.Boot(services: Local(name: null), dataDir: dir.Path);
         Assert.Equal(["grainbridge.classic 1 \"Ada\" 700 2026-12-23T18:01:00Z"], Listing(dir.Path));
         using (var connection = GameDatabase.Open(GameDatabase.PathIn(dir.Path)))
