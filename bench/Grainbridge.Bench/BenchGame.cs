@@ -50,19 +50,8 @@ internal sealed class BenchGame : IDisposable
         return new BenchGame(runtime);
     }
 
-    /// <summary>The end-of-game clear-out (the board's one unnamed routine) is running.</summary>
-    public bool ClearOutRuns()
-    {
-        foreach (var routine in Runtime.Routines.Running)
-        {
-            if (routine.Owner == Board && routine.Name == null)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    /// <summary>The end-of-game clear-out is running.</summary>
+    public bool ClearOutRuns() => ClearOut.Runs(Runtime, Board);
 
     public void Load(string picture) => BoardFixture.Load(Board, picture);
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Grainbridge.Tests.Perf;
 
@@ -45,11 +44,7 @@ internal static class LandingFrames
                 board.speed = 5;
             }
 
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            long start = Stopwatch.GetTimestamp();
-            game.Host.Step();
-            double us = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var (us, allocated) = FrameTimes.Time(game);
             if (frame >= 0)
             {
                 times[frame] = us;

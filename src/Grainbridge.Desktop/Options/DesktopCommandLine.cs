@@ -216,7 +216,8 @@ public sealed class DesktopCommandLine
 
         if (Conflict(result) is string conflict)
         {
-            return CommandLineOutcome.Fail(conflict);
+            // A screenshot's name is quoted back; the terminal gets it escaped.
+            return CommandLineOutcome.Fail(PrintableText.Escape(conflict));
         }
 
         try

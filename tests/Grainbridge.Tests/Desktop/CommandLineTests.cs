@@ -23,6 +23,7 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "5", "--bogus" }, "Unrecognized command or argument '--bogus'. Run with --help for the options.")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot" }, "--screenshot: shot has no extension, which chooses the image format; use one of .png, .bmp")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.gif" }, "--screenshot: .gif is not an image format it can write; use one of .png")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot\u001b[2J\nforged" }, @"--screenshot: shot\x1b[2J\x0aforged has no extension")]
     [InlineData(new[] { "--repeat-delay", "-5" }, "--repeat-delay: -5 is too small")]
     [InlineData(new[] { "--repeat-interval", "0" }, "--repeat-interval: 0 is too small")]
     [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay brings its own seed and input")]

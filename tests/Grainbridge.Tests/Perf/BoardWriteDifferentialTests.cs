@@ -26,7 +26,7 @@ public class BoardWriteDifferentialTests
         var plain = RunRemoval(seed, PlainRemoval);
         var game = RunRemoval(seed, board => board.RemoveBridge());
 
-        AssertSameRecords(plain, game);
+        BoardRecord.AssertSame(plain, game);
     }
 
     [Theory]
@@ -51,7 +51,7 @@ public class BoardWriteDifferentialTests
             return any;
         });
 
-        AssertSameRecords(plain, game);
+        BoardRecord.AssertSame(plain, game);
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class BoardWriteDifferentialTests
 
         Assert.True(plain.Moves > 50, $"only {plain.Moves} moves of the block were made");
         Assert.True(plain.Landings > 0, "no block landed");
-        AssertSameRecords(plain, game);
+        BoardRecord.AssertSame(plain.Record, game.Record);
     }
 
     /// <summary>
@@ -74,7 +74,7 @@ public class BoardWriteDifferentialTests
     /// shared by two grains and sometimes the falling block in the band's colour over it; a settling
     /// step or two, the removal, and the steps of the fall after it.
     /// </summary>
-    private static Record RunRemoval(int seed, Action<PlayerController> removal)
+    private static BoardRecord RunRemoval(int seed, Action<PlayerController> removal)
     {
         using var game = BootPlaying(seed);
         var random = new Random(seed);
@@ -92,7 +92,7 @@ public class BoardWriteDifferentialTests
         }
 
         ShareACell(random, board);
-        var record = new Record();
+        var record = new BoardRecord();
         Assert.True(board.CheckClearPixel(), "the band must bridge");
         removal(board);
         record.Add(board);
@@ -105,7 +105,7 @@ public class BoardWriteDifferentialTests
         return record;
     }
 
-    private static Record RunClearOut(int seed, bool landedJustBefore, Func<PlayerController, bool> step)
+    private static BoardRecord RunClearOut(int seed, bool landedJustBefore, Func<PlayerController, bool> step)
     {
         using var game = BootPlaying(seed);
         var random = new Random(seed);
@@ -123,7 +123,7 @@ public class BoardWriteDifferentialTests
             board.MergeSandPixel(block);
         }
 
-        var record = new Record();
+        var record = new BoardRecord();
         record.Add(board);
         while (step(board))
         {
@@ -134,13 +134,16 @@ public class BoardWriteDifferentialTests
         return record;
     }
 
-    private static Record RunBlock(int seed, BlockWrites writes)
+    /// <summary>The falling block's falls, moves and turns among other writes; with the number of steps in which it moved or turned, and of its landings.</summary>
+    private static (BoardRecord Record, int Moves, int Landings) RunBlock(int seed, BlockWrites writes)
     {
         using var game = BootPlaying(seed);
         var random = new Random(seed);
         var board = Controller;
         Load(PerfBoards.FloatingSand(random));
-        var record = new Record();
+        var record = new BoardRecord();
+        int moves = 0;
+        int landings = 0;
         for (int action = 0; action < 400; action++)
         {
             if (!board.bolbs.Alive || random.Next(40) == 0)
@@ -176,12 +179,12 @@ public class BoardWriteDifferentialTests
                     break;
             }
 
-            record.Moves += ReferenceEquals(before, board.bolbs) && firstGrain != (before.sandPixels[0].x, before.sandPixels[0].y) ? 1 : 0;
-            record.Landings += board.bolbs.Alive && !ReferenceEquals(before, board.bolbs) ? 1 : 0;
+            moves += ReferenceEquals(before, board.bolbs) && firstGrain != (before.sandPixels[0].x, before.sandPixels[0].y) ? 1 : 0;
+            landings += board.bolbs.Alive && !ReferenceEquals(before, board.bolbs) ? 1 : 0;
             record.Add(board);
         }
 
-        return record;
+        return (record, moves, landings);
     }
 
     /// <summary>The removal as the rules spell it out: every landed grain erased, one grain taken per cell by a search of its column, every grain drawn.</summary>
@@ -243,52 +246,6 @@ public class BoardWriteDifferentialTests
             : y >= bandFrom && y <= bandTo ? 0
             : random.Next(8) == 0 ? -1
             : random.Next(1, 4));
-    }
-
-    private static void AssertSameRecords(Record plain, Record game)
-    {
-        Assert.Equal(plain.Steps.Count, game.Steps.Count);
-        for (int step = 0; step < plain.Steps.Count; step++)
-        {
-            var (expected, actual) = (plain.Steps[step], game.Steps[step]);
-            Assert.True(expected.Store.SequenceEqual(actual.Store), $"step {step}: the store differs");
-            Assert.True(expected.Block.SequenceEqual(actual.Block), $"step {step}: the falling block differs");
-            Assert.True(expected.Index.SequenceEqual(actual.Index), $"step {step}: the colour map differs");
-            Assert.True(expected.Sand.SequenceEqual(actual.Sand), $"step {step}: the landed-sand map differs");
-            Assert.True(expected.CellColour.SequenceEqual(actual.CellColour), $"step {step}: the cells' colours differ");
-            Assert.True(expected.Buffer.SequenceEqual(actual.Buffer), $"step {step}: the colour buffer differs");
-        }
-    }
-
-    /// <summary>What a step leaves: the store's columns in order, the block's grains, and every cell and buffer element.</summary>
-    private sealed record Snapshot(
-        (int x, int y, int index, Color colour)[] Store,
-        (int x, int y, int index)[] Block,
-        int[] Index,
-        bool[] Sand,
-        Color[] CellColour,
-        Color[] Buffer);
-
-    private sealed class Record
-    {
-        public List<Snapshot> Steps { get; } = new();
-
-        /// <summary>Steps in which the falling block moved or turned.</summary>
-        public int Moves { get; set; }
-
-        public int Landings { get; set; }
-
-        public void Add(PlayerController board)
-        {
-            var cells = board.sandPixels.Cast<SandPixel>().ToArray();
-            Steps.Add(new Snapshot(
-                board.sandsManager.typeColPixelSands.SelectMany(c => c.sandPixels).Select(g => (g.x, g.y, g.IndexColor, g.color)).ToArray(),
-                board.bolbs.Alive ? board.bolbs.sandPixels.Select(g => (g.x, g.y, g.IndexColor)).ToArray() : [],
-                cells.Select(c => c.IndexColor).ToArray(),
-                cells.Select(c => c.IsSand).ToArray(),
-                cells.Select(c => c.color).ToArray(),
-                (Color[])board.sandPixelsColor.Clone()));
-        }
     }
 
     /// <summary>How a test game moves the falling block: the game's own way, or the plain one.</summary>

@@ -1,5 +1,3 @@
-using Grainbridge.Engine;
-using Grainbridge.Tests.Support;
 using static Grainbridge.Tests.Board.BoardKit;
 
 namespace Grainbridge.Tests.Perf;
@@ -40,12 +38,7 @@ public class SettlingDifferentialTests
         var game = Run(seed, board => board.SetTextureSand());
 
         Assert.True(plain.Moved > 0, "the board must have sand that moves");
-        for (int step = 0; step < Steps; step++)
-        {
-            Assert.True(plain.Index[step].SequenceEqual(game.Index[step]), $"step {step}: the colour map differs");
-            Assert.True(plain.Sand[step].SequenceEqual(game.Sand[step]), $"step {step}: the landed-sand map differs");
-            Assert.True(plain.Buffer[step].SequenceEqual(game.Buffer[step]), $"step {step}: the colour buffer differs");
-        }
+        BoardRecord.AssertSame(plain.Record, game.Record);
     }
 
     /// <summary>
@@ -109,8 +102,8 @@ public class SettlingDifferentialTests
         return list;
     }
 
-    /// <summary>Boots a game on the seed's board and records the grid and buffer after every step.</summary>
-    private static Record Run(int seed, Action<PlayerController> step)
+    /// <summary>Boots a game on the seed's board and records it after every step; with how far the sand moved in all.</summary>
+    private static (BoardRecord Record, int Moved) Run(int seed, Action<PlayerController> step)
     {
         using var game = BootPlaying(seed);
         var random = new Random(seed);
@@ -119,45 +112,17 @@ public class SettlingDifferentialTests
         int x0 = random.Next(0, Width - 16);
         ReplaceBlock(Rect(x0, x0 + 15, 40, 47, index: random.Next(6)));
         var board = Controller;
-        var record = new Record();
+        var record = new BoardRecord();
         int before = Positions(board);
         for (int s = 0; s < Steps; s++)
         {
             step(board);
-            record.Index.Add(Cells(board, c => c.IndexColor));
-            record.Sand.Add(Cells(board, c => c.IsSand));
-            record.Buffer.Add((Color[])board.sandPixelsColor.Clone());
+            record.Add(board);
         }
 
-        record.Moved = Math.Abs(Positions(board) - before);
-        return record;
-    }
-
-    private static T[] Cells<T>(PlayerController board, Func<SandPixel, T> read)
-    {
-        var cells = new T[Width * Height];
-        for (int x = 0; x < Width; x++)
-        {
-            for (int y = 0; y < Height; y++)
-            {
-                cells[x * Height + y] = read(board.sandPixels[x, y]);
-            }
-        }
-
-        return cells;
+        return (record, Math.Abs(Positions(board) - before));
     }
 
     private static int Positions(PlayerController board) =>
         board.sandsManager.ArrSandPixels().Sum(g => g.y * Width + g.x);
-
-    private sealed class Record
-    {
-        public List<int[]> Index { get; } = new();
-
-        public List<bool[]> Sand { get; } = new();
-
-        public List<Color[]> Buffer { get; } = new();
-
-        public int Moved { get; set; }
-    }
 }

@@ -128,13 +128,9 @@ internal sealed class SoakPlayer
     /// </summary>
     private void LayBandsWhenTheClearOutHasEnded()
     {
-        var board = Board;
-        foreach (var routine in _host.Runtime.Routines.Running)
+        if (ClearOut.Runs(_host.Runtime, Board))
         {
-            if (routine.Owner == board && routine.Name == null)
-            {
-                return;
-            }
+            return;
         }
 
         _bandsPending = false;

@@ -40,7 +40,7 @@ public class SoakTests(ITestOutputHelper output)
             bridges += !wasFlashing && board.IsFullSandVertical ? 1 : 0;
             losses += !lostBefore && CanvasManager.Instance.LoseManager.ActiveSelf ? 1 : 0;
             wins += !wonBefore && CanvasManager.Instance.WinManager.ActiveSelf ? 1 : 0;
-            bool clearOut = game.Runtime.Routines.Running.Any(r => r.Owner == board && r.Name == null);
+            bool clearOut = ClearOut.Runs(game.Runtime, board);
             invariants.Check(
                 frame,
                 blockDrawn: playsFully && ReferenceEquals(blockBefore, board.bolbs),
