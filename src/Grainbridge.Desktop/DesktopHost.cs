@@ -174,6 +174,7 @@ public static class DesktopHost
         RethrowExceptions = false,
         ShowFps = options.ShowFps,
         BoardFixturePath = options.BoardFixturePath,
+        Language = new LanguageRequest(options.Language, GameLanguages.FromLocale(Environment.GetEnvironmentVariable)),
     };
 
     private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)

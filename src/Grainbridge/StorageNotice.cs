@@ -16,6 +16,14 @@ public class StorageNotice : Component
     // A light red: readable both on the board's black and on the dark ground around it.
     private static readonly Color TextColor = new(1f, 0.45f, 0.4f, 1);
 
+    // The engine says these in English; the player reads them in the language in force. Any other
+    // reason is the system's own message and stays as the system wrote it.
+    private static readonly Func<TextSet, string>[] EngineTexts =
+    [
+        t => t.ProgressRestored, t => t.ProgressPartlyRestored, t => t.ProgressLost,
+        t => t.DiskFull, t => t.DatabaseReadOnly, t => t.DatabaseHeld, t => t.DiskError,
+    ];
+
     private int _problemsShown;
     private bool _recoveryShown;
     private float _left;
@@ -36,13 +44,14 @@ public class StorageNotice : Component
         if (!_recoveryShown && settings.Recovery is { } recovery)
         {
             _recoveryShown = true;
-            Show(recovery.PlayerMessage);
+            Show(InLanguage(recovery.PlayerMessage));
         }
 
         if (settings.Problem is { } problem && settings.ProblemCount != _problemsShown)
         {
             _problemsShown = settings.ProblemCount;
-            Show(NotSavingPrefix + problem + ".");
+            var texts = GameTexts.Current;
+            Show(texts.NotSavingPrefix + InLanguage(problem) + texts.NotSavingEnd);
         }
         else if (Message != null && (_left -= Time.UnscaledDeltaTime) <= 0)
         {
@@ -68,13 +77,18 @@ public class StorageNotice : Component
     /// <summary>The layout band the line is drawn in now, clear of the buttons and the control hint.</summary>
     public LayoutRect Band => NoticePlacement.Choose(NoticePlacement.Taken(Runtime));
 
+    /// <summary>The engine's English text in the language in force, when it is one the sets know.</summary>
+    public static string InLanguage(string english) =>
+        EngineTexts.FirstOrDefault(pick => pick(EnglishTexts.Set) == english) is { } known ? known(GameTexts.Current) : english;
+
     /// <summary>
     /// The font size, in layout units, that keeps a line on one row of its band: a glyph is about half
-    /// as wide as high, and the drawing adds a fifth of the size above and a row is half again as high.
+    /// as wide as high (a Chinese one as wide as high), and the drawing adds a fifth of the size above
+    /// and a row is half again as high.
     /// </summary>
     public static float FontSize(string message, LayoutRect band)
     {
-        float fitsWidth = band.Width / (0.5f * Math.Max(1, message.Length));
+        float fitsWidth = band.Width / Math.Max(0.5f, message.Sum(c => c >= '\u2E80' ? 1f : 0.5f));
         float fitsHeight = band.Height / 1.5f;
         return Math.Min(19f, Math.Min(fitsWidth, fitsHeight));
     }

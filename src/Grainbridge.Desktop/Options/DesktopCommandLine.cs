@@ -179,6 +179,13 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<GameLanguage?> _language = new("--language")
+    {
+        Description = "The language of the screens, kept from now on: zh (Chinese) or en (English). Without it: the one last chosen, else the system locale's.",
+        HelpName = "zh|en",
+        CustomParser = ParseLanguage,
+    };
+
     public DesktopCommandLine()
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
@@ -186,6 +193,7 @@ public sealed class DesktopCommandLine
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
             _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _language,
         };
     }
 
@@ -331,6 +339,7 @@ public sealed class DesktopCommandLine
         AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
         OpenAdDebugger = result.GetValue(_adDebugger),
         AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
+        Language = result.GetValue(_language),
         ReachabilityFile = result.GetValue(_reachability) is string reach ? FileIfPresent("--reachability-file", Path.GetFullPath(reach)) : null,
     };
 
@@ -385,6 +394,18 @@ public sealed class DesktopCommandLine
         }
 
         return new Uri(text);
+    }
+
+    private static GameLanguage? ParseLanguage(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (GameLanguages.FromCode(text) is not GameLanguage language)
+        {
+            r.AddError($"--language: '{text}' is not a language of the game; give {GameLanguages.Listed}.");
+            return null;
+        }
+
+        return language;
     }
 
     private static double? ParseSeconds(ArgumentResult r)

@@ -64,6 +64,9 @@ public sealed record DesktopOptions
 
     public AdSceneSettings AdSettings { get; init; } = AdSceneSettings.Default;
 
+    /// <summary>The language asked for on the command line; null: the stored pick, else the system's.</summary>
+    public GameLanguage? Language { get; init; }
+
     /// <summary>The file a person edits to override the reachability; null: the network interfaces alone.</summary>
     public string? ReachabilityFile { get; init; }
 }

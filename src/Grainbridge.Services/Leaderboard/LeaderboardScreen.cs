@@ -44,20 +44,21 @@ public sealed class LeaderboardScreen
             return;
         }
 
+        var texts = GameTexts.Current;
         _platform.Cover();
         var root = Ui.Panel(_platform.Root, RootName, Vector2.Zero, ScreenInfo.ReferenceSize, new Color(0f, 0f, 0f, 0.6f), blocksPointer: true).GameObject;
         Ui.Panel(root, "LeaderboardSheet", Ui.At(270, 486), new Vector2(500, 860), Sheet, cornerRadius: 26);
         _open = root;
 
-        Ui.Label(root, "LeaderboardService", Ui.At(270, 86), new Vector2(440, 22), "local leaderboard service", 15, Quiet);
-        Ui.Label(root, "LeaderboardTitle", Ui.At(270, 124), new Vector2(440, 46), "Leaderboard", 36, Ink);
+        Ui.Label(root, "LeaderboardService", Ui.At(270, 86), new Vector2(440, 22), texts.LeaderboardService, 15, Quiet);
+        Ui.Label(root, "LeaderboardTitle", Ui.At(270, 124), new Vector2(440, 46), texts.Leaderboard, 36, Ink);
         Ui.Label(root, "LeaderboardName", Ui.At(270, 160), new Vector2(440, 24), leaderboard, 17, Tint);
         var head = Ui.Group(root, "LeaderboardHead", Ui.At(270, FirstRowY - 36), new Vector2(460, 24));
-        Columns(head, "LeaderboardHead", "#", "PLAYER", "BEST", "DAY", 14, Quiet);
+        Columns(head, "LeaderboardHead", texts.RankColumn, texts.PlayerColumn, texts.BestColumn, texts.DayColumn, 14, Quiet);
 
         if (entries.Count == 0)
         {
-            Ui.Label(root, "LeaderboardEmpty", Ui.At(270, 420), new Vector2(440, 60), "No scores yet.", 24, Quiet);
+            Ui.Label(root, "LeaderboardEmpty", Ui.At(270, 420), new Vector2(440, 60), texts.NoScores, 24, Quiet);
         }
 
         float y = FirstRowY;
@@ -76,7 +77,7 @@ public sealed class LeaderboardScreen
             y += RowHeight;
         }
 
-        var done = Ui.Button(root, CloseButtonName, Ui.At(270, 860), new Vector2(300, 64), "Done", Tint, Sheet, 28).OnClick(Close);
+        var done = Ui.Button(root, CloseButtonName, Ui.At(270, 860), new Vector2(300, 64), texts.Done, Tint, Sheet, 28).OnClick(Close);
         // The game's menu keys do not reach a screen that covers the game: it answers Escape and Enter itself.
         var keys = root.AddComponent<BackKey>();
         keys.Target = done;

@@ -89,6 +89,7 @@ public static class GameBoot
             GamePlatform.Wire(runtime, factory(new ServiceContext(runtime, options.DataDirectory, options.Seed)));
         }
 
+        LanguageChoice.Apply(runtime, options.Language);
         StorageNotice.Attach(runtime);
         // Painted while the loading screen runs, for the game scene that follows it.
         Icons.PrepareInBackground();

@@ -36,4 +36,7 @@ public sealed class GameBootOptions
 
     /// <summary>A developer's picture of landed sand to open the first classic game on (see <see cref="BoardFixture"/>).</summary>
     public string? BoardFixturePath { get; init; }
+
+    /// <summary>Which language the screens show; null keeps the written texts (see <see cref="LanguageChoice"/>).</summary>
+    public LanguageRequest? Language { get; init; }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 
@@ -53,6 +52,9 @@ public class CanvasManager : Component
     public Animator? AnimBlockUI;
     public Animator? AnimHightScore;
     public static int indexVibrate;
+
+    // The playing screen's mode label shows the classic label, not the level.
+    private bool _classicOnShow;
 
     protected override void Awake()
     {
@@ -122,8 +124,10 @@ public class CanvasManager : Component
 
         if (txtIndexLevelInGamePlay != null)
         {
-            txtIndexLevelInGamePlay.Value = ClassicLabel;
+            txtIndexLevelInGamePlay.Value = GameTexts.Current.ClassicLabel;
         }
+
+        _classicOnShow = true;
 
         GameManager.IsMoveChallenger = false;
         ShowPlayingScreen();
@@ -160,7 +164,7 @@ public class CanvasManager : Component
     /// <summary>Both level labels count levels played, from 1, and keep counting after the level list wraps.</summary>
     public virtual void GetTextLevel()
     {
-        string label = LevelPrefix + (GameManager.IndexLevel + 1).ToString(CultureInfo.InvariantCulture);
+        string label = GameTexts.Current.LevelLabel(GameManager.IndexLevel + 1);
         if (txtIndexLevel != null)
         {
             txtIndexLevel.Value = label;
@@ -169,6 +173,38 @@ public class CanvasManager : Component
         if (txtIndexLevelInGamePlay != null)
         {
             txtIndexLevelInGamePlay.Value = label;
+        }
+
+        _classicOnShow = false;
+    }
+
+    /// <summary>
+    /// Writes the level labels and the head-up texts again in the language now in force, numbers and
+    /// colours as they are; nothing moves, pops or counts.
+    /// </summary>
+    public void RewriteTexts()
+    {
+        var texts = GameTexts.Current;
+        string level = texts.LevelLabel(GameManager.IndexLevel + 1);
+        if (txtIndexLevel != null)
+        {
+            txtIndexLevel.Value = level;
+        }
+
+        if (txtIndexLevelInGamePlay != null)
+        {
+            txtIndexLevelInGamePlay.Value = _classicOnShow ? texts.ClassicLabel : level;
+        }
+
+        // Until a game is prepared the head-up texts are empty, and stay so.
+        if (txtCountPoints is { Value.Length: > 0 } && GameManager.Instance is { } rules)
+        {
+            txtCountPoints.Value = rules.HeadUpText();
+        }
+
+        if (txtHightScore is { Value.Length: > 0 })
+        {
+            txtHightScore.Value = texts.BestScoreText(GameManager.HightScore);
         }
     }
 
@@ -215,7 +251,7 @@ public class CanvasManager : Component
 
         if (txtHightScore != null)
         {
-            txtHightScore.Value = BestScorePrefix + valueHightScore.ToString(CultureInfo.InvariantCulture);
+            txtHightScore.Value = GameTexts.Current.BestScoreText(valueHightScore);
         }
 
         if (imgProcessCount != null)

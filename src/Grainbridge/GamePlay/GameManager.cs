@@ -1,4 +1,3 @@
-using System.Globalization;
 using Grainbridge.Engine;
 
 namespace Grainbridge;
@@ -25,11 +24,15 @@ public class GameManager : Component
     public List<TypeColor> typeColor = new();
     public int IndexClearLineInModeClassic;
 
-    private const string ScoreLabel = "分数:";
-    private const string SandsWord = "SANDS";
+    public const string ScoreLabel = "分数:";
+    public const string SandsWord = "SANDS";
 
     /// <summary>The unit word of stages that count clears: "线" followed by two NUL characters.</summary>
-    private const string LinesWord = "\u7EBF\0\0";
+    public const string LinesWord = "\u7EBF\0\0";
+
+    /// <summary>The colour stages' names: those of their kinds, by palette index.</summary>
+    public static readonly IReadOnlyList<string> ColourNames =
+        Enumerable.Range((int)TypeNameChallerger.GREEN, 6).Select(k => ((TypeNameChallerger)k).ToString()).ToArray();
 
     private TyleStageChallenger[] Stages => tyleDataChallenger?.tyleStageChallengers ?? Array.Empty<TyleStageChallenger>();
 
@@ -76,7 +79,7 @@ public class GameManager : Component
     {
         GetColorInClassic();
         TotalCheckPoint += value;
-        string text = ScoreLabel + Number(TotalCheckPoint);
+        string text = GameTexts.Current.ScoreText(TotalCheckPoint);
         if (TotalCheckPoint > HightScore)
         {
             HightScore = TotalCheckPoint;
@@ -141,19 +144,23 @@ public class GameManager : Component
     /// <summary>Rewrites the challenge head-up text and progress for the current (or, once done, the last) stage.</summary>
     public void GetTextPoints()
     {
-        var stages = Stages;
-        int c = indexCheckPoint < stages.Length ? indexCheckPoint : stages.Length - 1;
-        var kind = stages[c].typeNameChallerger;
-        string text = Number(TotalCheckPoint) + " ";
-        if (IsColorKind(kind))
-        {
-            text += kind.ToString() + " ";
-        }
-
-        bool countsClears = kind == TypeNameChallerger.LINES || (IsColorKind(kind) && stages[c].IsLineColor);
-        text += countsClears ? LinesWord : SandsWord;
+        int c = ShownStage;
         float fill = (float)(totalPoints[c] - TotalCheckPoint) / totalPoints[c];
-        CanvasManager.Instance?.GetTextCountPoints(text, fill);
+        CanvasManager.Instance?.GetTextCountPoints(StageText(), fill);
+    }
+
+    /// <summary>The head-up text of the game being played, in the language in force: its score or its stage's goal.</summary>
+    public string HeadUpText() => IsMoveChallenger ? StageText() : GameTexts.Current.ScoreText(TotalCheckPoint);
+
+    // Once the level is done, its last stage stays on show.
+    private int ShownStage => indexCheckPoint < Stages.Length ? indexCheckPoint : Stages.Length - 1;
+
+    private string StageText()
+    {
+        var stage = Stages[ShownStage];
+        var kind = stage.typeNameChallerger;
+        bool countsClears = kind == TypeNameChallerger.LINES || (IsColorKind(kind) && stage.IsLineColor);
+        return GameTexts.Current.StageGoal(TotalCheckPoint, IsColorKind(kind) ? ColorIndexOf(kind) : null, countsClears);
     }
 
     /// <summary>Classic palette widening: the 9th and the 99th clear of a game each bring one more colour.</summary>
@@ -220,6 +227,4 @@ public class GameManager : Component
     private static bool IsColorKind(TypeNameChallerger kind) => kind >= TypeNameChallerger.GREEN;
 
     private static int ColorIndexOf(TypeNameChallerger kind) => (int)kind - (int)TypeNameChallerger.GREEN;
-
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

@@ -40,7 +40,7 @@ public static class AdLayerBuilder
     private static void BuildFakeInterstitial(GameObject canvas, MediationManager mediation)
     {
         var backdrop = Ui.Panel(canvas, "Inter_Fake_MREC", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
-        Ui.Label(backdrop, "FakeInterTag", Ui.At(270, 300), new Vector2(400, 30), "ADVERTISEMENT", 20, Palette.TextMuted);
+        Ui.Label(backdrop, "FakeInterTag", Ui.At(270, 300), new Vector2(400, 30), t => t.Advertisement, 20, Palette.TextMuted);
         var closeAt = Ui.At(270 + 150 - 8, 480 - 125 - 44);
         var close = Ui.IconButton(backdrop, "Btn_Inter_Fake_MREC", closeAt, CloseButtonSize, Icons.CloseAlone, Palette.Button, Palette.TextLight, iconShare: 0.5f);
         close.OnClick(mediation.CloseIntersFake_OnClick);
@@ -63,9 +63,9 @@ public static class AdLayerBuilder
         // See-through, so the player sees that what lies beneath waits for them.
         var panel = Ui.Panel(canvas, "ConnectedToInternet", Vector2.Zero, canvas.Size, Palette.DeepDim.WithAlpha(0.82f), blocksPointer: true).GameObject;
         var card = Ui.Card(panel, "OfflineCard", Ui.At(270, 460), new Vector2(440, 240)).GameObject;
-        Ui.Label(card, "OfflineTitle", new Vector2(0, -70), new Vector2(400, 44), "NO CONNECTION", 34, Palette.Accent);
-        Ui.Label(card, "OfflineText", new Vector2(0, -20), new Vector2(400, 30), "Check your network, then carry on.", 20, Palette.TextLight);
-        var ok = Ui.Button(card, "BtnOk", new Vector2(0, 60), new Vector2(200, 70), "OK", Palette.Accent, Palette.OnAccent);
+        Ui.Label(card, "OfflineTitle", new Vector2(0, -70), new Vector2(400, 44), t => t.NoConnection, 34, Palette.Accent);
+        Ui.Label(card, "OfflineText", new Vector2(0, -20), new Vector2(400, 30), t => t.NoConnectionText, 20, Palette.TextLight);
+        var ok = Ui.Button(card, "BtnOk", new Vector2(0, 60), new Vector2(200, 70), t => t.Ok, Palette.Accent, Palette.OnAccent);
         ok.OnClick(panel.AddComponent<PanelNotInternet>().BtnOk);
         // Built hidden: the panel stops game time whenever it turns on.
         panel.SetActive(false);
@@ -75,7 +75,7 @@ public static class AdLayerBuilder
     private static GameObject BuildNotice(GameObject canvas)
     {
         var notice = Ui.Card(canvas, "Noti_Load_Ads_Fail", Ui.At(270, 820), new Vector2(420, 64), 20).GameObject;
-        Ui.Label(notice, "NoticeText", Vector2.Zero, new Vector2(400, 40), "No video ready yet. Try again soon.", 20, Palette.TextLight);
+        Ui.Label(notice, "NoticeText", Vector2.Zero, new Vector2(400, 40), t => t.NoVideoReady, 20, Palette.TextLight);
         notice.AddComponent<SelfHidingNotice>();
         notice.SetActive(false);
         return notice;
@@ -91,7 +91,7 @@ public static class AdLayerBuilder
         var content = Ui.Panel(canvas, "LoadingAds", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
         var sign = Ui.Picture(content, "LoadingSign", new Vector2(0, -20), new Vector2(96, 96), LoadingSign(), Color.White);
         sign.GameObject.AddComponent<RotateScriptSmooth>();
-        var caption = Ui.Label(content, "LoadingCaption", new Vector2(0, 70), new Vector2(300, 30), "LOADING", 22, Palette.TextLight);
+        var caption = Ui.Label(content, "LoadingCaption", new Vector2(0, 70), new Vector2(300, 30), t => t.Loading, 22, Palette.TextLight);
         caption.GameObject.AddComponent<FadeScript>().img = caption;
         var overlay = canvas.AddComponent<LoadingTransition>();
         overlay.graphicRaycaster = raycaster;

@@ -28,8 +28,8 @@ public static class BootSceneBuilder
         ScrollingBackground.Attach(backdrop, scrollSpeed: 0.05f);
 
         BuildEmblem(canvas);
-        Ui.Label(canvas, "Title", new Vector2(0, -80), new Vector2(520, 90), "GRAINBRIDGE", 64, Palette.Accent);
-        Ui.Label(canvas, "Tagline", new Vector2(0, -22), new Vector2(520, 40), "Bridge the colours. Clear the sand.", 24, Palette.TextMuted);
+        Ui.Label(canvas, "Title", new Vector2(0, -80), new Vector2(520, 90), t => t.GameTitle, 64, Palette.Accent);
+        Ui.Label(canvas, "Tagline", new Vector2(0, -22), new Vector2(520, 40), t => t.Tagline, 24, Palette.TextMuted);
         BuildSpinner(canvas, new Vector2(0, 150));
         var fill = BuildBar(canvas, new Vector2(0, 290));
 
@@ -81,7 +81,7 @@ public static class BootSceneBuilder
         var fill = Ui.Panel(track.GameObject, "BarFill", Vector2.Zero, BarSize, Palette.Accent, cornerRadius: radius);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
-        Ui.Label(canvas, "LoadingText", center + new Vector2(0, 36), new Vector2(300, 30), "LOADING", 18, Palette.TextMuted);
+        Ui.Label(canvas, "LoadingText", center + new Vector2(0, 36), new Vector2(300, 30), t => t.Loading, 18, Palette.TextMuted);
         return fill;
     }
 }

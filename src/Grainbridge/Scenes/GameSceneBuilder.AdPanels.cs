@@ -46,8 +46,8 @@ public sealed partial class GameSceneBuilder
         var panel = Ui.Panel(canvas, "Popup_BreakAd", Vector2.Zero, canvas.Size, Palette.DeepDim, blocksPointer: true).GameObject;
         var popup = panel.AddComponent<Popup_BreakAd>();
         var card = Ui.Card(panel, "BreakAdCard", Ui.At(270, 440), new Vector2(440, 220)).GameObject;
-        Ui.Label(card, "BreakAdTitle", new Vector2(0, -62), new Vector2(400, 50), "BREAK TIME", 38, Palette.Accent);
-        Ui.Label(card, "BreakAdText", new Vector2(0, -6), new Vector2(420, 30), "A short house advert, then back to the sand.", 19, Palette.TextLight);
+        Ui.Label(card, "BreakAdTitle", new Vector2(0, -62), new Vector2(400, 50), t => t.BreakTime, 38, Palette.Accent);
+        Ui.Label(card, "BreakAdText", new Vector2(0, -6), new Vector2(420, 30), t => t.BreakText, 19, Palette.TextLight);
         var countdown = panel.AddComponent<BreakAdCountdown>();
         countdown.Label = Ui.Label(card, "BreakAdCountdown", new Vector2(0, 52), new Vector2(400, 34), "", 24, Palette.TextMuted);
         countdown.Popup = popup;

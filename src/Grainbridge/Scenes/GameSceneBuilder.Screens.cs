@@ -69,28 +69,28 @@ public sealed partial class GameSceneBuilder
         pattern.TextureTiling = SceneArt.PatternTiling(root.Size);
         ScrollingBackground.Scroll(pattern);
 
-        Ui.Label(menu, "Title", Ui.At(270, 150), new Vector2(520, 80), "GRAINBRIDGE", 60, Palette.Accent);
-        Ui.Label(menu, "Subtitle", Ui.At(270, 206), new Vector2(500, 30), "a falling sand puzzle", 22, Palette.TextMuted);
+        Ui.Label(menu, "Title", Ui.At(270, 150), new Vector2(520, 80), t => t.GameTitle, 60, Palette.Accent);
+        Ui.Label(menu, "Subtitle", Ui.At(270, 206), new Vector2(500, 30), t => t.MenuSubtitle, 22, Palette.TextMuted);
         Ui.Picture(menu, "BridgePicture", Ui.At(270, 330), new Vector2(320, 140), SceneArt.BridgePicture(), Color.White);
 
         var challenge = Ui.Button(menu, "BtnChallenge", Ui.At(270, 500), new Vector2(380, 104), "", Palette.Accent, Palette.OnAccent);
-        Ui.Label(challenge.GameObject, "ChallengeCaption", new Vector2(0, -15), new Vector2(360, 44), "CHALLENGE", 34, Palette.OnAccent);
+        Ui.Label(challenge.GameObject, "ChallengeCaption", new Vector2(0, -15), new Vector2(360, 44), t => t.Challenge, 34, Palette.OnAccent);
         _canvas.txtIndexLevel = Ui.Label(challenge.GameObject, "txtIndexLevel", new Vector2(0, 25), new Vector2(360, 30), "", 24, Palette.OnAccentMuted);
         challenge.OnClick(_canvas.BtnPlayModeChallenger);
 
         var classic = Ui.Button(menu, "BtnClassic", Ui.At(270, 630), new Vector2(380, 104), "", Palette.Button, Palette.TextLight);
-        Ui.Label(classic.GameObject, "ClassicCaption", new Vector2(0, -15), new Vector2(360, 44), "CLASSIC", 34, Palette.TextLight);
-        Ui.Label(classic.GameObject, "ClassicHint", new Vector2(0, 25), new Vector2(360, 30), "endless - beat your best", 20, Palette.TextMuted);
+        Ui.Label(classic.GameObject, "ClassicCaption", new Vector2(0, -15), new Vector2(360, 44), t => t.Classic, 34, Palette.TextLight);
+        Ui.Label(classic.GameObject, "ClassicHint", new Vector2(0, 25), new Vector2(360, 30), t => t.ClassicHint, 20, Palette.TextMuted);
         classic.OnClick(_canvas.BtnPlayGameModeClassic);
 
         // Settings and the leaderboard share a row as wide as the mode buttons.
-        Ui.IconButton(menu, "BtnMenuSetting", Ui.At(173, 762), MenuRowButtonSize, _icons.Gear, Palette.Button, Palette.TextLight, "SETTINGS", 24)
+        Ui.IconButton(menu, "BtnMenuSetting", Ui.At(173, 762), MenuRowButtonSize, _icons.Gear, Palette.Button, Palette.TextLight, t => t.Settings, 24)
             .OnClick(_canvas.BtnSetting);
-        Ui.IconButton(menu, "BtnLeaderboard", Ui.At(367, 762), MenuRowButtonSize, _icons.Trophy, Palette.Button, Palette.TextLight, "SCORES", 24)
+        Ui.IconButton(menu, "BtnLeaderboard", Ui.At(367, 762), MenuRowButtonSize, _icons.Trophy, Palette.Button, Palette.TextLight, t => t.Scores, 24)
             .OnClick(() => LeaderboardManager.Ins?.ShowLeaderBoard());
 
-        Ui.Label(menu, "KeysHint", Ui.At(270, 846), new Vector2(520, 24), "Left/Right move   Space turns   Down drops", 17, Palette.TextMuted);
-        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 872), new Vector2(520, 24), "Enter selects   Esc pauses", 17, Palette.TextMuted);
+        Ui.Label(menu, "KeysHint", Ui.At(270, 846), new Vector2(520, 24), t => t.PlayKeysHint, 17, Palette.TextMuted);
+        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 872), new Vector2(520, 24), t => t.MenuKeysHint, 17, Palette.TextMuted);
     }
 
     private void BuildPlayingScreen(GameObject root)
@@ -144,7 +144,7 @@ public sealed partial class GameSceneBuilder
         _canvas.txtIndexLevelInGamePlay = Ui.Label(levelPill, "txtIndexLevelInGamePlay", Vector2.Zero, new Vector2(140, 44), "", 26, Palette.TextLight);
 
         var next = Ui.Card(gamePlay, "NextFrame", Ui.At(370, 40), new Vector2(150, 56), 14).GameObject;
-        Ui.Label(next, "NextLabel", new Vector2(-48, 0), new Vector2(44, 22), "NEXT", 15, Palette.TextMuted);
+        Ui.Label(next, "NextLabel", new Vector2(-48, 0), new Vector2(44, 22), t => t.Next, 15, Palette.TextMuted);
         var holder = Ui.Group(next, "PreviewHolder", new Vector2(22, 0), new Vector2(90, 46));
         holder.LocalScale = new Vector3(PreviewScale, PreviewScale, 1);
         // Sized by each new preview; until the first one it has no size and draws nothing.
@@ -195,7 +195,7 @@ public sealed partial class GameSceneBuilder
         var hint = Ui.Panel(gamePlay, "Toturial", Vector2.Zero, ControlButtonSize + new Vector2(14, 14), Palette.Accent.WithAlpha(0.18f), cornerRadius: 32);
         hint.OutlineColor = Palette.Accent;
         hint.OutlineWidth = 4;
-        Ui.Label(hint.GameObject, "TapHint", new Vector2(0, -72), new Vector2(160, 26), "TAP", 22, Palette.Accent);
+        Ui.Label(hint.GameObject, "TapHint", new Vector2(0, -72), new Vector2(160, 26), t => t.TapHint, 22, Palette.Accent);
         hint.GameObject.SetActive(false);
         _board.Toturial = hint.GameObject;
     }
@@ -206,8 +206,8 @@ public sealed partial class GameSceneBuilder
         var tap = Ui.Panel(gamePlay, "PanelTapToPlay", Vector2.Zero, gamePlay.Size, new Color(0, 0, 0, 0.42f), blocksPointer: true).GameObject;
         var card = Ui.Card(tap, "TapCard", Ui.At(270, 470), new Vector2(380, 160), 26);
         card.Color = Palette.Card.WithAlpha(0.94f);
-        Ui.Label(card.GameObject, "TapText", new Vector2(0, -22), new Vector2(360, 56), "TAP TO PLAY", 42, Palette.Accent);
-        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), "or press Enter   Esc: settings", 20, Palette.TextMuted);
+        Ui.Label(card.GameObject, "TapText", new Vector2(0, -22), new Vector2(360, 56), t => t.TapToPlay, 42, Palette.Accent);
+        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), t => t.TapToPlayKeys, 20, Palette.TextMuted);
         tap.AddComponent<Button>().OnClick(_canvas.BtnTapToPlay);
         tap.SetActive(false);
         _canvas.PanelTapToPlay = tap;
@@ -216,14 +216,14 @@ public sealed partial class GameSceneBuilder
     private (SettingManager Settings, Button Close) BuildSettings(GameObject canvas)
     {
         var panel = PanelRoot(canvas, "Setting", Palette.DeepDim);
-        Ribbon(panel, "SETTINGS", null);
+        Ribbon(panel, t => t.Settings, null);
         var settings = panel.AddComponent<SettingManager>();
         var card = Ui.Card(panel, "SwitchCard", Ui.At(270, 268), new Vector2(440, 150)).GameObject;
-        (string Name, Sprite Icon, string Caption, Action Click)[] switches =
+        (string Name, Sprite Icon, Func<TextSet, string> Caption, Action Click)[] switches =
         {
-            ("BtnMusic", _icons.Music, "MUSIC", settings.BtnOnMusic),
-            ("BtnSound", _icons.Sound, "SOUND", settings.BtnOnSound),
-            ("BtnVirbrate", _icons.Vibrate, "VIBRATION", settings.BtnOnVirbrate),
+            ("BtnMusic", _icons.Music, t => t.Music, settings.BtnOnMusic),
+            ("BtnSound", _icons.Sound, t => t.Sound, settings.BtnOnSound),
+            ("BtnVirbrate", _icons.Vibrate, t => t.Vibration, settings.BtnOnVirbrate),
         };
         var offMarks = new GameObject[switches.Length];
         for (int i = 0; i < switches.Length; i++)
@@ -241,10 +241,11 @@ public sealed partial class GameSceneBuilder
         settings.Sound = offMarks[1];
         settings.Virbrate = offMarks[2];
         AdSlot(panel, "SettingAdSlot");
-        var close = Ui.IconButton(panel, "BtnClose", Ui.At(270, 680), WideButtonSize, _icons.Close, Palette.Accent, Palette.OnAccent, "CLOSE")
+        var close = Ui.IconButton(panel, "BtnClose", Ui.At(270, 680), WideButtonSize, _icons.Close, Palette.Accent, Palette.OnAccent, t => t.Close)
             .OnClick(settings.BtnClose);
-        settings.Btn_Home = Ui.IconButton(panel, "Btn_Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, "HOME")
+        settings.Btn_Home = Ui.IconButton(panel, "Btn_Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, t => t.Home)
             .OnClick(settings.BtnHome).GameObject;
+        BuildLanguageButton(panel);
         _canvas.Setting = panel;
         return (settings, close);
     }
@@ -257,10 +258,10 @@ public sealed partial class GameSceneBuilder
         AdSlot(panel, "WinAdSlot");
         var main = ResultContent(panel, "WinMain");
         var card = Ui.Card(main, "WinCard", Ui.At(270, 268), new Vector2(440, 150)).GameObject;
-        Ui.Label(card, "WinText", new Vector2(0, -22), new Vector2(420, 40), "Level complete", 30, Palette.TextLight);
-        Ui.Label(card, "WinHint", new Vector2(0, 24), new Vector2(420, 30), "Every stage is done.", 20, Palette.TextMuted);
-        var next = ResultButtons(main, win, "NEXT LEVEL");
-        Ribbon(panel, "LEVEL CLEAR!", _icons.Star);
+        Ui.Label(card, "WinText", new Vector2(0, -22), new Vector2(420, 40), t => t.LevelComplete, 30, Palette.TextLight);
+        Ui.Label(card, "WinHint", new Vector2(0, 24), new Vector2(420, 30), t => t.LevelCompleteHint, 20, Palette.TextMuted);
+        var next = ResultButtons(main, win, t => t.NextLevel);
+        Ribbon(panel, t => t.LevelClear, _icons.Star);
         win.Main = main;
         _canvas.WinManager = panel;
         return next;
@@ -274,20 +275,20 @@ public sealed partial class GameSceneBuilder
         var card = Ui.Card(main, "LoseCard", Ui.At(270, 268), new Vector2(440, 150)).GameObject;
 
         var challenger = Ui.Group(card, "PanelChallenger");
-        Ui.Label(challenger, "LoseChallengeText", new Vector2(0, -22), new Vector2(420, 40), "The sand reached the top", 26, Palette.TextLight);
-        Ui.Label(challenger, "LoseChallengeHint", new Vector2(0, 24), new Vector2(420, 30), "Try this level again.", 20, Palette.TextMuted);
+        Ui.Label(challenger, "LoseChallengeText", new Vector2(0, -22), new Vector2(420, 40), t => t.LoseChallenge, 26, Palette.TextLight);
+        Ui.Label(challenger, "LoseChallengeHint", new Vector2(0, 24), new Vector2(420, 30), t => t.LoseChallengeHint, 20, Palette.TextMuted);
 
         var classic = Ui.Group(card, "PanelClassic");
-        Ui.Label(classic, "ScoreLabel", new Vector2(-105, -32), new Vector2(180, 24), "SCORE", 18, Palette.TextMuted);
+        Ui.Label(classic, "ScoreLabel", new Vector2(-105, -32), new Vector2(180, 24), t => t.Score, 18, Palette.TextMuted);
         lose.TxtScore = Ui.Label(classic, "TxtScore", new Vector2(-105, 14), new Vector2(200, 56), "0", 44, Palette.TextLight);
         Ui.Panel(classic, "ScoreDivider", Vector2.Zero, new Vector2(2, 92), Palette.CardEdge);
-        Ui.Label(classic, "BestLabel", new Vector2(105, -32), new Vector2(180, 24), "BEST", 18, Palette.TextMuted);
+        Ui.Label(classic, "BestLabel", new Vector2(105, -32), new Vector2(180, 24), t => t.Best, 18, Palette.TextMuted);
         lose.TxtHiScore = Ui.Label(classic, "TxtHiScore", new Vector2(105, 14), new Vector2(200, 56), "0", 44, Palette.Accent);
 
         // Its advert comes with the content, after the reveal delay.
         AdSlot(main, "LoseAdSlot");
-        var again = ResultButtons(main, lose, "PLAY AGAIN");
-        Ribbon(panel, "GAME OVER", null);
+        var again = ResultButtons(main, lose, t => t.PlayAgain);
+        Ribbon(panel, t => t.GameOver, null);
         lose.Main = main;
         lose.PanelChallenger = challenger;
         lose.PanelClassic = classic;
@@ -307,11 +308,11 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>Continue and Home; returns Continue, the panel's main button.</summary>
-    private Button ResultButtons(GameObject main, ResultPanel panel, string continueCaption)
+    private Button ResultButtons(GameObject main, ResultPanel panel, Func<TextSet, string> continueCaption)
     {
         var next = Ui.IconButton(main, main.Name + "Continue", Ui.At(270, 680), WideButtonSize, _icons.Play, Palette.Accent, Palette.OnAccent, continueCaption)
             .OnClick(panel.BtnContine);
-        Ui.IconButton(main, main.Name + "Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, "HOME")
+        Ui.IconButton(main, main.Name + "Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, t => t.Home)
             .OnClick(panel.BtnHome);
         return next;
     }
@@ -325,7 +326,7 @@ public sealed partial class GameSceneBuilder
     }
 
     /// <summary>The title ribbon at the top of a panel, made last so that it lies above the panel's veils.</summary>
-    private static void Ribbon(GameObject panel, string title, Sprite? icon)
+    private static void Ribbon(GameObject panel, Func<TextSet, string> title, Sprite? icon)
     {
         var ribbon = Ui.Card(panel, panel.Name + "Ribbon", Ui.At(270, 112), new Vector2(420, 84), 26).GameObject;
         Ui.Label(ribbon, panel.Name + "Title", Vector2.Zero, new Vector2(320, 60), title, 40, Palette.Accent);
@@ -342,7 +343,7 @@ public sealed partial class GameSceneBuilder
         var slot = Ui.Panel(fullScreenParent, name, Ui.At(270, 480), AdSlotSize, Palette.AdSlot, cornerRadius: 6);
         slot.OutlineColor = Palette.AdSlotEdge;
         slot.OutlineWidth = 2;
-        Ui.Label(slot.GameObject, name + "Tag", new Vector2(-128, -110), new Vector2(36, 22), "AD", 15, Palette.TextMuted);
-        Ui.Label(slot.GameObject, name + "Size", Vector2.Zero, new Vector2(200, 24), "300 x 250", 15, Palette.TextMuted.WithAlpha(0.5f));
+        Ui.Label(slot.GameObject, name + "Tag", new Vector2(-128, -110), new Vector2(36, 22), t => t.AdTag, 15, Palette.TextMuted);
+        Ui.Label(slot.GameObject, name + "Size", Vector2.Zero, new Vector2(200, 24), t => t.AdSlotSize, 15, Palette.TextMuted.WithAlpha(0.5f));
     }
 }

@@ -55,12 +55,28 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A label that shows <paramref name="text"/> of the language in force, and follows a change of language.</summary>
+    public static Text Label(GameObject parent, string name, Vector2 center, Vector2 size, Func<TextSet, string> text, float fontSize, Color color, TextAlign align = TextAlign.Center)
+    {
+        var label = Label(parent, name, center, size, "", fontSize, color, align);
+        TranslatedText.Bind(label, text);
+        return label;
+    }
+
     /// <summary>An image showing a sprite, tinted; it never takes pointer hits.</summary>
     public static Image Picture(GameObject parent, string name, Vector2 center, Vector2 size, Sprite sprite, Color tint)
     {
         var image = Panel(parent, name, center, size, tint);
         image.Sprite = sprite;
         return image;
+    }
+
+    /// <summary>A rounded button with a caption in the language in force; returns its <see cref="Engine.Button"/>.</summary>
+    public static Button Button(GameObject parent, string name, Vector2 center, Vector2 size, Func<TextSet, string> caption, Color fill, Color textColor, float fontSize = 30)
+    {
+        var button = Button(parent, name, center, size, "", fill, textColor);
+        Label(button.GameObject, name + "Caption", Vector2.Zero, size, caption, fontSize, textColor);
+        return button;
     }
 
     /// <summary>A rounded button with a caption and a soft top highlight; returns its <see cref="Engine.Button"/>.</summary>
@@ -78,25 +94,41 @@ public static class Ui
         return face.GameObject.AddComponent<Button>();
     }
 
-    /// <summary>A button showing an icon, with an optional caption to its right.</summary>
-    public static Button IconButton(GameObject parent, string name, Vector2 center, Vector2 size, Sprite icon, Color fill, Color iconColor, string caption = "", float fontSize = 28, float iconShare = 0.6f)
+    /// <summary>A button showing only an icon.</summary>
+    public static Button IconButton(GameObject parent, string name, Vector2 center, Vector2 size, Sprite icon, Color fill, Color iconColor, float iconShare = 0.6f)
     {
         var button = Button(parent, name, center, size, "", fill, iconColor);
         float iconSize = MathF.Min(size.X, size.Y) * iconShare;
-        if (caption.Length == 0)
-        {
-            Picture(button.GameObject, name + "Icon", Vector2.Zero, new Vector2(iconSize), icon, iconColor);
-            return button;
-        }
-
-        // Icon and caption centred together as one line.
-        float captionWidth = caption.Length * fontSize * 0.62f;
-        float gap = fontSize * 0.4f;
-        float left = -(iconSize + gap + captionWidth) / 2;
-        Picture(button.GameObject, name + "Icon", new Vector2(left + iconSize / 2, 0), new Vector2(iconSize), icon, iconColor);
-        Label(button.GameObject, name + "Caption", new Vector2(left + iconSize + gap + captionWidth / 2, 0), new Vector2(captionWidth + 8, size.Y), caption, fontSize, iconColor);
+        Picture(button.GameObject, name + "Icon", Vector2.Zero, new Vector2(iconSize), icon, iconColor);
         return button;
     }
+
+    /// <summary>A button showing an icon with a caption in the language in force to its right, the two centred together.</summary>
+    public static Button IconButton(GameObject parent, string name, Vector2 center, Vector2 size, Sprite icon, Color fill, Color iconColor, Func<TextSet, string> caption, float fontSize = 28, float iconShare = 0.6f)
+    {
+        var button = Button(parent, name, center, size, "", fill, iconColor);
+        float iconSize = MathF.Min(size.X, size.Y) * iconShare;
+        var picture = Picture(button.GameObject, name + "Icon", Vector2.Zero, new Vector2(iconSize), icon, iconColor).GameObject;
+        var label = Label(button.GameObject, name + "Caption", Vector2.Zero, new Vector2(0, size.Y), "", fontSize, iconColor);
+        TranslatedText.Bind(label, caption, text =>
+        {
+            // Icon and caption centred together as one line.
+            float captionWidth = CaptionWidth(text, fontSize);
+            float gap = fontSize * 0.4f;
+            float left = -(iconSize + gap + captionWidth) / 2;
+            picture.LocalPosition = new Vector2(left + iconSize / 2, 0);
+            label.GameObject.LocalPosition = new Vector2(left + iconSize + gap + captionWidth / 2, 0);
+            label.GameObject.Size = new Vector2(captionWidth + 8, size.Y);
+        });
+        return button;
+    }
+
+    /// <summary>
+    /// About how wide a caption is drawn: a Latin capital is some three fifths of the size wide, a
+    /// Chinese character or a full-width sign the whole size.
+    /// </summary>
+    public static float CaptionWidth(string caption, float fontSize) =>
+        caption.Sum(c => c >= '\u2E80' ? 1f : 0.62f) * fontSize;
 
     /// <summary>A frame of four bars just outside a rectangle, so nothing of it covers what it frames.</summary>
     public static GameObject Frame(GameObject parent, string name, Vector2 center, Vector2 size, float thickness, Color color)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using Grainbridge.Engine;
 
 namespace Grainbridge;
@@ -22,7 +21,7 @@ public class BreakAdCountdown : Component
         {
             if (Label != null)
             {
-                Label.Value = "The advert starts in " + left.ToString(CultureInfo.InvariantCulture);
+                Label.Value = GameTexts.Current.AdvertCountdown(left);
             }
 
             yield return new WaitForSecondsRealtime(1);
