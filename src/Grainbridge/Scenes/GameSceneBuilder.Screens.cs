@@ -144,7 +144,7 @@ public sealed partial class GameSceneBuilder
         _canvas.txtIndexLevelInGamePlay = Ui.Label(levelPill, "txtIndexLevelInGamePlay", Vector2.Zero, new Vector2(140, 44), "", 26, Palette.TextLight);
 
         var next = Ui.Card(gamePlay, "NextFrame", Ui.At(370, 40), new Vector2(150, 56), 14).GameObject;
-        Ui.Label(next, "NextLabel", new Vector2(-48, 0), new Vector2(44, 22), t => t.Next, 15, Palette.TextMuted);
+        Ui.Label(next, "NextLabel", new Vector2(-46, 0), new Vector2(50, 22), t => t.Next, 15, Palette.TextMuted);
         var holder = Ui.Group(next, "PreviewHolder", new Vector2(22, 0), new Vector2(90, 46));
         holder.LocalScale = new Vector3(PreviewScale, PreviewScale, 1);
         // Sized by each new preview; until the first one it has no size and draws nothing.

@@ -34,6 +34,7 @@ public static class LanguageChoice
     {
         Prefs.SetString(KeySave.Language, language.Code());
         GameTexts.Use(language);
+        TranslatedText.RefreshAll(EngineRuntime.Current);
         CanvasManager.Instance?.RewriteTexts();
     }
 

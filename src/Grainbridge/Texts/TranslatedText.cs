@@ -3,8 +3,8 @@ using Grainbridge.Engine;
 namespace Grainbridge;
 
 /// <summary>
-/// Keeps a label's text that of the language in force: set as it is made, and again whenever it is
-/// shown or drawn after the language has changed.
+/// Keeps a label's text that of the language in force: set as it is made, again when the language
+/// changes (<see cref="RefreshAll"/>), shown or hidden, and whenever it is shown.
 /// </summary>
 public sealed class TranslatedText : Component
 {
@@ -30,9 +30,19 @@ public sealed class TranslatedText : Component
         return translated;
     }
 
-    protected override void OnEnable() => Refresh();
+    /// <summary>Brings every bound label of the running game to the language in force.</summary>
+    public static void RefreshAll(EngineRuntime runtime)
+    {
+        foreach (var o in runtime.Objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<TranslatedText>() is { } translated)
+            {
+                translated.Refresh();
+            }
+        }
+    }
 
-    protected override void Update() => Refresh();
+    protected override void OnEnable() => Refresh();
 
     private void Refresh()
     {

@@ -13,9 +13,10 @@ public sealed class TestGame : IDisposable
 {
     private readonly TempDirectory? _ownedDir;
 
-    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, Func<ServiceContext, PlatformServices> services, string? boardFixture, AdSceneSettings? adSettings = null)
+    private TestGame(string dataDir, TempDirectory? ownedDir, int seed, int startScene, Func<ServiceContext, PlatformServices> services, string? boardFixture, AdSceneSettings? adSettings = null, LanguageRequest? language = null)
     {
         AdSettings = adSettings ?? AdSceneSettings.Default;
+        Language = language;
         _ownedDir = ownedDir;
         DataDirectory = dataDir;
         Seed = seed;
@@ -31,6 +32,7 @@ public sealed class TestGame : IDisposable
             StartScene = startScene,
             BoardFixturePath = boardFixture,
             AdSettings = AdSettings,
+            Language = language,
         });
         Host = new HeadlessHost(Runtime);
     }
@@ -38,6 +40,9 @@ public sealed class TestGame : IDisposable
     public string DataDirectory { get; }
 
     public AdSceneSettings AdSettings { get; }
+
+    /// <summary>The language asked for at each boot, restarts included; null keeps the written texts.</summary>
+    public LanguageRequest? Language { get; }
 
     public int Seed { get; }
 
@@ -53,17 +58,17 @@ public sealed class TestGame : IDisposable
     public RecordingAudioBackend Audio { get; }
 
     /// <summary>Boots the game scene directly (skipping the boot scene) unless told otherwise.</summary>
-    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, Func<ServiceContext, PlatformServices>? services = null, string? dataDir = null, string? boardFixture = null, AdSceneSettings? adSettings = null)
+    public static TestGame Boot(int seed = 1, int startScene = GameSceneBuilder.BuildIndex, Func<ServiceContext, PlatformServices>? services = null, string? dataDir = null, string? boardFixture = null, AdSceneSettings? adSettings = null, LanguageRequest? language = null)
     {
         var owned = dataDir == null ? new TempDirectory() : null;
-        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? (_ => new PlatformServices()), boardFixture, adSettings);
+        return new TestGame(dataDir ?? owned!.Path, owned, seed, startScene, services ?? (_ => new PlatformServices()), boardFixture, adSettings, language);
     }
 
     /// <summary>Ends this process and boots a fresh one on the same data directory.</summary>
     public TestGame Restart(int? startScene = null)
     {
         Runtime.Dispose();
-        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services, null, AdSettings);
+        return new TestGame(DataDirectory, _ownedDir, Seed, startScene ?? StartScene, Services, null, AdSettings, Language);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
