@@ -31,6 +31,7 @@ public class TextSetTests
         Assert.Contains(english.Values, t => t.Key.EndsWith("/txtHightScore", StringComparison.Ordinal) && t.Value.StartsWith("Best: ", StringComparison.Ordinal));
         Assert.Contains(chinese.Values, t => t.Key.StartsWith("break:", StringComparison.Ordinal) && t.Value == "广告将在 2 秒后开始");
         Assert.Contains(chinese.Values, t => t.Key.StartsWith("scores:", StringComparison.Ordinal) && t.Value == "玩家");
+        Assert.Contains(chinese.Values, t => t.Key.StartsWith("boot: BootCanvas/", StringComparison.Ordinal) && t.Value == "加载中");
     }
 
     [Theory]
