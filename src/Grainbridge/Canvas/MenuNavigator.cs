@@ -187,7 +187,10 @@ public sealed class MenuNavigator : Component
         }
     }
 
-    /// <summary>The button nearest ahead in a direction, preferring ones in line with the current one.</summary>
+    /// <summary>
+    /// The button nearest ahead in a direction, sideways distance counting double, among those that lie
+    /// more ahead than aside: Left never jumps to a row far below.
+    /// </summary>
     private Button? Nearest(Button from, Vector2 direction)
     {
         var origin = from.GameObject.WorldRect.Center;
@@ -197,13 +200,13 @@ public sealed class MenuNavigator : Component
         {
             var offset = b.GameObject.WorldRect.Center - origin;
             float along = Vector2.Dot(offset, direction);
-            if (b == from || along <= 1f)
+            float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
+            if (b == from || along <= 1f || across > along)
             {
                 continue;
             }
 
-            float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            float score = along + 2f * across;
+            float score = along * along + 4f * across * across;
             if (score < bestScore)
             {
                 bestScore = score;

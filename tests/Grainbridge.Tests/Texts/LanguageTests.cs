@@ -121,14 +121,16 @@ public class LanguageTests
         using var game = TestGame.Boot(language: new LanguageRequest(GameLanguage.Chinese, GameLanguage.English));
         game.Step();
         game.Press(Key.Escape);
+        game.Step();
         Assert.True(game.Shown("Setting"));
         var navigator = game.Object("MenuNavigator").GetComponent<MenuNavigator>()!;
 
-        game.Host.StepUntil(() =>
-        {
-            game.Press(Key.Tab);
-            return navigator.Selected?.GameObject.Name == Scenes.GameSceneBuilder.LanguageButtonName;
-        }, maxFrames: 40);
+        Assert.Equal("BtnClose", navigator.Selected?.GameObject.Name);
+
+        game.Press(Key.Down);
+        game.Press(Key.Left);
+
+        Assert.Equal(Scenes.GameSceneBuilder.LanguageButtonName, navigator.Selected?.GameObject.Name);
         game.Press(Key.Enter);
 
         Assert.Equal(GameLanguage.English, GameTexts.Language);
