@@ -124,11 +124,11 @@ public static class Ui
     }
 
     /// <summary>
-    /// About how wide a caption is drawn: a Latin capital or digit is some seven tenths of the size
-    /// wide, any other Latin sign a little over half, a Chinese character or a full-width sign the whole size.
+    /// About how wide a caption is drawn: a Latin capital or digit is some two thirds of the size wide,
+    /// any other Latin sign a little over half, a Chinese character or a full-width sign the whole size.
     /// </summary>
     public static float CaptionWidth(string caption, float fontSize) =>
-        caption.Sum(c => c >= '\u2E80' ? 1f : char.IsUpper(c) || char.IsDigit(c) ? 0.72f : 0.56f) * fontSize;
+        caption.Sum(c => c >= '\u2E80' ? 1f : char.IsUpper(c) || char.IsDigit(c) ? 0.66f : 0.56f) * fontSize;
 
     /// <summary>A frame of four bars just outside a rectangle, so nothing of it covers what it frames.</summary>
     public static GameObject Frame(GameObject parent, string name, Vector2 center, Vector2 size, float thickness, Color color)

@@ -13,9 +13,6 @@ public sealed class TranslatedText : Component
     private Action<string>? _laidOut;
     private int _version = -1;
 
-    /// <summary>Which text of the set the label shows.</summary>
-    public Func<TextSet, string> Pick => _pick;
-
     /// <summary>
     /// Binds <paramref name="label"/> to a text of the set; <paramref name="laidOut"/> hears each new
     /// text, for a layout that depends on its length.

@@ -5,8 +5,11 @@ using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Texts;
 
-/// <summary>A text as one screen shows it: where, how large, what it says.</summary>
-internal sealed record ShownText(string Key, string Value, LayoutRect Rect, float FontSize);
+/// <summary>
+/// A text as one screen shows it: where, how large, what it says; for a button's caption, the
+/// button's rectangle and that of the icon beside the caption, if any.
+/// </summary>
+internal sealed record ShownText(string Key, string Value, LayoutRect Rect, float FontSize, LayoutRect? Button = null, LayoutRect? Icon = null);
 
 /// <summary>
 /// Boots the game in one language and goes through its screens the way a player meets them, taking
@@ -62,7 +65,9 @@ internal static class ScreenTextWalk
                 key = $"{moment}: {PathOf(o)} #{n}";
             }
 
-            texts[key] = new ShownText(key, label.Value, o.WorldRect, label.FontSize * o.WorldScale.Y);
+            var button = o.Parent is { } parent && parent.GetComponent<Button>() != null ? parent : null;
+            var icon = button?.FindChild(button.Name + "Icon");
+            texts[key] = new ShownText(key, label.Value, o.WorldRect, label.FontSize * o.WorldScale.Y, button?.WorldRect, icon?.WorldRect);
         }
     }
 

@@ -89,6 +89,34 @@ public class TextSetTests
         }
     }
 
+    [Theory]
+    [InlineData(GameLanguage.English)]
+    [InlineData(GameLanguage.Chinese)]
+    [InlineData(null)]
+    public void EveryButtonHoldsItsCaptionAndIconSideBySide(GameLanguage? language)
+    {
+        var metrics = TrueTypeMetrics.Shipped;
+        var layout = new TextLayout();
+        var misplaced = new List<string>();
+
+        foreach (var text in ScreenTextWalk.Walk(language).Values.Where(t => t is { Button: not null, Value.Length: > 0 }))
+        {
+            layout.Update(text.Value, metrics);
+            float width = layout.LineWidth(0, text.FontSize, metrics);
+            float left = text.Rect.Center.X - width / 2;
+            float right = left + width;
+            var button = text.Button!.Value;
+            bool inside = left >= button.X && right <= button.Right;
+            bool clearOfIcon = text.Icon is not { } icon || (icon.X >= button.X && icon.Right <= left);
+            if (!inside || !clearOfIcon)
+            {
+                misplaced.Add($"{text.Key[(text.Key.IndexOf(':') + 2)..]} '{text.Value}': text {left:0.#}..{right:0.#}, icon {text.Icon?.X:0.#}..{text.Icon?.Right:0.#}, button {button.X:0.#}..{button.Right:0.#}");
+            }
+        }
+
+        Assert.True(misplaced.Count == 0, string.Join("\n", misplaced.Distinct()));
+    }
+
     [Fact]
     public void TheShippedFontDrawsEveryCharacterOfBothSetsAndTheCharsetLoadsThemAll()
     {
