@@ -174,6 +174,7 @@ public static class DesktopHost
         RethrowExceptions = false,
         ShowFps = options.ShowFps,
         BoardFixturePath = options.BoardFixturePath,
+        ColourMode = options.ColourMode,
     };
 
     private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)

@@ -36,4 +36,7 @@ public sealed class GameBootOptions
 
     /// <summary>A developer's picture of landed sand to open the first classic game on (see <see cref="BoardFixture"/>).</summary>
     public string? BoardFixturePath { get; init; }
+
+    /// <summary>A colour mode to store as the player's choice before the game starts; null keeps the stored one.</summary>
+    public ColourMode? ColourMode { get; init; }
 }

@@ -245,6 +245,7 @@ public sealed partial class GameSceneBuilder
             .OnClick(settings.BtnClose);
         settings.Btn_Home = Ui.IconButton(panel, "Btn_Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, "HOME")
             .OnClick(settings.BtnHome).GameObject;
+        BuildColourModeButton(panel);
         _canvas.Setting = panel;
         return (settings, close);
     }
