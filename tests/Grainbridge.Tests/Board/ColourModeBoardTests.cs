@@ -15,7 +15,7 @@ namespace Grainbridge.Tests.Board;
 /// </summary>
 public class ColourModeBoardTests
 {
-    /// <summary>120 rows of 10×15 patches cycling through the six colours: every colour, no bridge.</summary>
+    /// <summary>120 rows of 10×15 patches of the six colours, no two alike touching (no bridge).</summary>
     private static string Patches()
     {
         var text = new StringBuilder();
@@ -23,7 +23,7 @@ public class ColourModeBoardTests
         {
             for (int x = 0; x < BoardKit.Width; x++)
             {
-                text.Append((char)('0' + ((x / 10) + (y / 15)) % 6));
+                text.Append((char)('0' + (((x / 10) + (2 * (y / 15))) % 6)));
             }
 
             text.Append('\n');
