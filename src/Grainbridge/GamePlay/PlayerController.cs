@@ -238,9 +238,10 @@ public partial class PlayerController : Component
     }
 
     /// <summary>
-    /// The colour buffer into the board texture, as the colour mode shows it, and a sprite over the whole texture to the display
-    /// object. Only the rows written since the last showing are copied (all of a new buffer), and the
-    /// texture is applied only when a row changed: the texture ends the same as after a whole copy.
+    /// The colour buffer into the board texture, as the colour mode shows it, and a sprite over the
+    /// whole texture to the display object. Only the rows written since the last showing are copied
+    /// (all of a new buffer), and the texture is applied only when a row changed: the texture ends the
+    /// same as after a whole copy.
     /// </summary>
     internal void ShowBoard()
     {

@@ -25,14 +25,14 @@ public static class SandLook
     public static void Use(ColourMode mode, Color[] palette)
     {
         Mode = mode;
+        // Both other modes carry the marks.
         ChangesColours = mode != ColourMode.Standard;
-        bool marks = mode != ColourMode.Standard;
         var drawn = new Color[palette.Length * 3];
         var shown = new Color[palette.Length * 6];
         for (int k = 0; k < palette.Length; k++)
         {
             var colour = mode == ColourMode.Contrast ? ContrastPalette.For(k, palette[k]) : palette[k];
-            int mark = marks && k < SandMarks.Kinds ? SandMarks.Shade(k) : 0;
+            int mark = ChangesColours && k < SandMarks.Kinds ? SandMarks.Shade(k) : 0;
             for (int v = -1; v <= 1; v++)
             {
                 int at = k * 3 + v + 1;
