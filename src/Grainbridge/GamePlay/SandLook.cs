@@ -12,9 +12,10 @@ namespace Grainbridge;
 public static class SandLook
 {
     // Per palette index k and bevel shading v (-1, 0 or 1), at k * 3 + v + 1: the colour the board
-    // draws, and at twice that the colour shown without the mark, one more with it.
-    private static Color[] _drawn = Array.Empty<Color>();
-    private static Color[] _shown = Array.Empty<Color>();
+    // draws, and at twice that the colour shown without the mark, one more with it; null before
+    // the first mode is used.
+    private static Color[]? _drawn;
+    private static Color[]? _shown;
 
     public static ColourMode Mode { get; private set; }
 
@@ -52,15 +53,15 @@ public static class SandLook
     /// </summary>
     public static Color Shown(Color drawn, int index, int x, int y)
     {
-        if (!ChangesColours)
+        if (!ChangesColours || _drawn is not { } table || _shown is not { } shown)
         {
             return drawn;
         }
 
-        int at = index >= 0 ? Find(drawn, index) : -1;
-        for (int k = 0; at < 0 && k * 3 < _drawn.Length; k++)
+        int at = index >= 0 ? Find(table, drawn, index) : -1;
+        for (int k = 0; at < 0 && k * 3 < table.Length; k++)
         {
-            at = Find(drawn, k);
+            at = Find(table, drawn, k);
         }
 
         if (at < 0)
@@ -69,16 +70,16 @@ public static class SandLook
         }
 
         int kind = at / 3;
-        return _shown[2 * at + (kind < SandMarks.Kinds && SandMarks.Covers(kind, x, y) ? 1 : 0)];
+        return shown[(2 * at) + (kind < SandMarks.Kinds && SandMarks.Covers(kind, x, y) ? 1 : 0)];
     }
 
-    // The place of the drawn colour among the index's three shadings, or -1.
-    private static int Find(Color drawn, int index)
+    // The place of the drawn colour among the index's three shadings in the table, or -1.
+    private static int Find(Color[] table, Color drawn, int index)
     {
         int first = index * 3;
-        for (int at = first; at < first + 3 && at < _drawn.Length; at++)
+        for (int at = first; at < first + 3 && at < table.Length; at++)
         {
-            var c = _drawn[at];
+            var c = table[at];
             if (c.r == drawn.r && c.g == drawn.g && c.b == drawn.b && c.a == drawn.a)
             {
                 return at;

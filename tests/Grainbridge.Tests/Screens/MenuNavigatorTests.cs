@@ -42,7 +42,12 @@ public class MenuNavigatorTests
         using var game = ScreenGame.LaterLaunch();
         game.Tap("BtnMenuSetting");
         var navigator = game.Get<MenuNavigator>("MenuNavigator");
-        game.Press(Key.Tab);
+        // Tab goes on from CLOSE, through the buttons below it, round to the first one.
+        for (int i = 0; i < 8 && navigator.Selected?.GameObject.Name != "BtnMusic"; i++)
+        {
+            game.Press(Key.Tab);
+        }
+
         Assert.Equal("BtnMusic", navigator.Selected!.GameObject.Name);
 
         game.Press(key);
