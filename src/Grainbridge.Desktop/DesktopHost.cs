@@ -175,6 +175,7 @@ public static class DesktopHost
         ShowFps = options.ShowFps,
         BoardFixturePath = options.BoardFixturePath,
         Language = new LanguageRequest(options.Language, GameLanguages.FromLocale(Environment.GetEnvironmentVariable)),
+        ColourMode = options.ColourMode,
     };
 
     private static SimulatedAdNetwork AdNetwork(ServiceContext context, DesktopOptions options)

@@ -156,6 +156,13 @@ public sealed class DesktopCommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<ColourMode?> _palette = new("--palette")
+    {
+        Description = $"How the sand's colours are shown, kept from now on as if picked in the settings: {ColourModes.NameList} (patterns on the colours; patterns and colours told apart without red-green or blue-yellow vision).",
+        HelpName = "NAME",
+        CustomParser = ParseColourMode,
+    };
+
     private readonly Option<string?> _adNetwork = new("--ad-network")
     {
         Description = "Knobs of the simulated ad network as a JSON object: initDelaySeconds (or \"never\"), country, and per format (interstitial, rewarded, appOpen, banner, mRec) fillRate, latencyMinSeconds, latencyMaxSeconds, revenueMin, revenueMax; full-screen formats also displayFailureRate, presentSeconds, countdownSeconds; views refreshSeconds.",
@@ -192,7 +199,7 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
-            _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _playerName, _boardFixture, _palette, _adNetwork, _adDebugger, _sceneSettings, _reachability,
             _language,
         };
     }
@@ -336,6 +343,7 @@ public sealed class DesktopCommandLine
             NeverAnswer = result.GetValue(_analyticsNeverReady),
         },
         BoardFixturePath = result.GetValue(_boardFixture) is string fixture ? CheckedFixture(Path.GetFullPath(fixture)) : null,
+        ColourMode = result.GetValue(_palette),
         AdNetwork = result.GetValue(_adNetwork) is string knobs ? AdNetworkKnobsFile.Load(knobs) : AdNetworkKnobs.Default,
         OpenAdDebugger = result.GetValue(_adDebugger),
         AdSettings = result.GetValue(_sceneSettings) is string scene ? AdSceneSettingsFile.Load(scene) : AdSceneSettings.Default,
@@ -425,6 +433,18 @@ public sealed class DesktopCommandLine
     {
         BoardFixture.Check(path, Scenes.Palette.Sand.Length);
         return path;
+    }
+
+    private static ColourMode? ParseColourMode(ArgumentResult r)
+    {
+        string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (ColourModes.TryParse(text, out var mode))
+        {
+            return mode;
+        }
+
+        r.AddError($"--palette: '{text}' is not a colour mode; give one of {ColourModes.NameList}.");
+        return null;
     }
 
     private static string? ParsePlayerName(ArgumentResult r)

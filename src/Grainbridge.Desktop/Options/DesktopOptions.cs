@@ -57,6 +57,9 @@ public sealed record DesktopOptions
 
     public string? BoardFixturePath { get; init; }
 
+    /// <summary>The colour mode to store as the player's choice; null keeps the stored one.</summary>
+    public ColourMode? ColourMode { get; init; }
+
     public AdNetworkKnobs AdNetwork { get; init; } = AdNetworkKnobs.Default;
 
     /// <summary>Open the ad network's debugging screen once it has initialised.</summary>

@@ -71,6 +71,11 @@ public static class GameBoot
         try
         {
             KeySave.MergeStoredProgress(runtime.Settings);
+            if (options.ColourMode is { } mode)
+            {
+                ColourModes.Store(mode);
+            }
+
             WireServicesAndLoad(runtime, options, levels);
         }
         catch

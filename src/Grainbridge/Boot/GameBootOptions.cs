@@ -39,4 +39,6 @@ public sealed class GameBootOptions
 
     /// <summary>Which language the screens show; null keeps the written texts (see <see cref="LanguageChoice"/>).</summary>
     public LanguageRequest? Language { get; init; }
+    /// <summary>A colour mode to store as the player's choice before the game starts; null keeps the stored one.</summary>
+    public ColourMode? ColourMode { get; init; }
 }

@@ -33,6 +33,9 @@ public class CanvasManager : Component
     // One preview texture and buffer per preview size met (the base shapes come in three).
     private readonly List<(Texture2D Texture, Color[] Pixels)> _previews = new();
 
+    // The colour of the block the preview shows, to paint it again when the colour mode changes.
+    private Color _previewColour;
+
     public Image? imgBlock;
     public SpriteRenderer? imgBlock2;
     public GameObject? Menu;
@@ -267,6 +270,22 @@ public class CanvasManager : Component
     /// </summary>
     public void GetMatrixBlock(Color color)
     {
+        _previewColour = color;
+        PaintPreview(color);
+        AnimBlockUI?.SetTrigger(RunTrigger);
+    }
+
+    /// <summary>The preview of the same block painted again, in the colour mode now chosen.</summary>
+    public void RedrawPreview()
+    {
+        if (textureBlock != null)
+        {
+            PaintPreview(_previewColour);
+        }
+    }
+
+    private void PaintPreview(Color color)
+    {
         int[,] shape = KeySave.BlockBase[KeySave.RandomBlock];
         int rows = shape.GetLength(0);
         int cols = shape.GetLength(1);
@@ -295,8 +314,6 @@ public class CanvasManager : Component
         {
             imgBlock2.Sprite = sprite;
         }
-
-        AnimBlockUI?.SetTrigger(RunTrigger);
     }
 
     private (Texture2D Texture, Color[] Pixels) PreviewOfSize(int width, int height)
@@ -334,8 +351,11 @@ public class CanvasManager : Component
             for (int j = 0; j < cell; j++)
             {
                 // Before the board has chosen a pattern the grains are drawn unshaded; empty cells stay clear.
-                var grain = color.a == 0f ? color : GrainShading.Shade(color, pattern?[i, j] ?? 0);
-                int row = textureRows - 1 - (valY * cell + j);
+                // The colour mode marks it at the board cell where the block arrives.
+                int fromTop = valY * cell + j;
+                int boardX = KeySave.MatrixRows / 2 - MatrixRows / 2 + valX * cell + i;
+                var grain = color.a == 0f ? color : SandLook.Shown(GrainShading.Shade(color, pattern?[i, j] ?? 0), -1, boardX, KeySave.MatrixCols - 1 - fromTop);
+                int row = textureRows - 1 - fromTop;
                 pixels[valX * cell + i + MatrixRows * row] = grain;
             }
         }

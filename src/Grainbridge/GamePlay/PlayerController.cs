@@ -118,6 +118,8 @@ public partial class PlayerController : Component
             typeColorsBase[k] = new TypeColor(colorPixel[k], k);
         }
 
+        SandLook.Use(ColourModes.Stored(), colorPixel);
+
         InitializeBoard();
         if (Prefs.GetInt(KeySave.OpenModeClassic, 0) == 0)
         {
@@ -225,7 +227,7 @@ public partial class PlayerController : Component
                 y++;
             }
 
-            Array.Copy(sandPixelsColor, first * width, pixels, first * width, (y - first) * width);
+            ShowRows(pixels, first, y);
         }
 
         _dirtyRows = default;
@@ -236,9 +238,10 @@ public partial class PlayerController : Component
     }
 
     /// <summary>
-    /// The colour buffer into the board texture, and a sprite over the whole texture to the display
-    /// object. Only the rows written since the last showing are copied (all of a new buffer), and the
-    /// texture is applied only when a row changed: the texture ends the same as after a whole copy.
+    /// The colour buffer into the board texture, as the colour mode shows it, and a sprite over the
+    /// whole texture to the display object. Only the rows written since the last showing are copied
+    /// (all of a new buffer), and the texture is applied only when a row changed: the texture ends the
+    /// same as after a whole copy.
     /// </summary>
     internal void ShowBoard()
     {
@@ -249,7 +252,15 @@ public partial class PlayerController : Component
 
         if (!ReferenceEquals(_shownBuffer, sandPixelsColor) || !ReferenceEquals(_shownTexture, sandTexture))
         {
-            sandTexture.SetPixels(sandPixelsColor);
+            if (SandLook.ChangesColours)
+            {
+                ShowRows(sandTexture.Pixels, 0, Math.Min(MatrixCols, sandTexture.Pixels.Length / Math.Max(1, MatrixRows)));
+            }
+            else
+            {
+                sandTexture.SetPixels(sandPixelsColor);
+            }
+
             _shownBuffer = sandPixelsColor;
             _shownTexture = sandTexture;
             _dirtyRows = default;

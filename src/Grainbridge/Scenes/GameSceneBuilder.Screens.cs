@@ -246,6 +246,7 @@ public sealed partial class GameSceneBuilder
         settings.Btn_Home = Ui.IconButton(panel, "Btn_Home", Ui.At(270, 786), WideButtonSize - new Vector2(0, 8), _icons.Home, Palette.Button, Palette.TextLight, t => t.Home)
             .OnClick(settings.BtnHome).GameObject;
         BuildLanguageButton(panel);
+        BuildColourModeButton(panel);
         _canvas.Setting = panel;
         return (settings, close);
     }

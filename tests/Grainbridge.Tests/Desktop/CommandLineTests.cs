@@ -280,7 +280,7 @@ public class CommandLineTests
         {
             "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--list-scores",
             "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready",
-            "--leaderboard-sign-in-fails", "--player-name", "--board-fixture", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
+            "--leaderboard-sign-in-fails", "--player-name", "--board-fixture", "--palette", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
             "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi",
         })
         {

@@ -93,9 +93,9 @@ internal sealed class BoardInvariants
             for (int x = 0; x < Width; x++)
             {
                 int i = x + Width * y;
-                if (!Same(pixels[i], buffer[i]))
+                if (!Same(pixels[i], board.ShownColour(x, y)))
                 {
-                    throw Broken(frame, $"the texture shows {pixels[i]} at ({x}, {y}), the buffer holds {buffer[i]}, and that row is not waiting to be shown");
+                    throw Broken(frame, $"the texture shows {pixels[i]} at ({x}, {y}), the buffer holds {buffer[i]} (shown as {board.ShownColour(x, y)}), and that row is not waiting to be shown");
                 }
             }
         }
