@@ -5,7 +5,8 @@
 # (TrueType outlines, a one-em line box, a new name).
 #
 # Runs on Debian with: apt-get install fonts-noto-cjk python3-fonttools
-# Writes charset.txt (the characters covered; the game loads exactly these glyphs) and the font.
+# Writes charset.txt (the characters covered; the game loads these glyphs at start, and those of the
+# fonts for names, from make-name-fonts.sh, when a text first needs them) and the font.
 set -eu
 
 here=$(cd "$(dirname "$0")" && pwd)

@@ -23,7 +23,7 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     private readonly List<Font> _pages = new();
     private readonly Dictionary<int, (int Page, float Advance)> _glyphs = new();
     private readonly HashSet<int> _boxed = new();
-    private readonly List<(string Path, HashSet<int> Codepoints, byte[]? Data)> _nameFonts;
+    private readonly List<NameFont> _nameFonts;
     private readonly List<int> _wanted = new();
     private readonly Action<string> _note;
     private readonly bool _owned;
@@ -33,7 +33,7 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         Font = font;
         _owned = owned;
         _note = note;
-        _nameFonts = coverage.Names.Select(n => (n.Path, n.Codepoints, (byte[]?)null)).ToList();
+        _nameFonts = coverage.Names.Select(n => new NameFont(n.Path, n.Codepoints)).ToList();
         AddPage(font);
     }
 
@@ -153,21 +153,18 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     private void LoadPage(int fontIndex)
     {
         long start = Stopwatch.GetTimestamp();
-        var (path, codepoints, data) = _nameFonts[fontIndex];
-        if (data == null)
+        var nameFont = _nameFonts[fontIndex];
+        string path = nameFont.Path;
+        byte[] data;
+        try
         {
-            try
-            {
-                data = File.ReadAllBytes(path);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _note($"The font {path} could not be read ({e.Message}): its characters are drawn as boxes.");
-                _nameFonts[fontIndex] = (path, [], null);
-                return;
-            }
-
-            _nameFonts[fontIndex] = (path, codepoints, data);
+            data = nameFont.Data.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _note($"The font {path} could not be read ({e.Message}): its characters are drawn as boxes.");
+            nameFont.Codepoints = [];
+            return;
         }
 
         var wanted = _wanted.ToArray();
@@ -175,7 +172,7 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         if (page.GlyphCount == 0 || page.Texture.Id == 0)
         {
             _note($"The font {path} could not be rasterized: its characters are drawn as boxes.");
-            _nameFonts[fontIndex] = (path, [], null);
+            nameFont.Codepoints = [];
             return;
         }
 
@@ -240,4 +237,14 @@ public sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     private static string Describe(int codepoint) => Rune.IsValid(codepoint) && !Rune.IsControl(new Rune(codepoint))
         ? string.Create(CultureInfo.InvariantCulture, $"{char.ConvertFromUtf32(codepoint)} (U+{codepoint:X4})")
         : string.Create(CultureInfo.InvariantCulture, $"U+{codepoint:X4}");
+
+    /// <summary>A font for names: its file is read in the background from the start, so the frame that first needs it only rasterizes.</summary>
+    private sealed class NameFont(string path, HashSet<int> codepoints)
+    {
+        public string Path { get; } = path;
+
+        public HashSet<int> Codepoints { get; set; } = codepoints;
+
+        public Task<byte[]> Data { get; } = Task.Run(() => File.ReadAllBytes(path));
+    }
 }
