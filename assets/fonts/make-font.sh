@@ -1,13 +1,12 @@
 #!/bin/sh
 # Builds GrainbridgeSans-Regular.ttf: a subset of Noto Sans CJK SC (SIL OFL 1.1) holding printable
 # ASCII and Latin-1, common CJK and full-width punctuation, and every CJK character of the game's
-# texts (texts.txt here, plus any CJK character in the C# sources). The outlines are converted from
-# CFF to TrueType quadratics, which every TrueType rasterizer reads, and the family is renamed
-# because a modified font may not carry the original's name. Its line box is one em tall, so a text
-# drawn at size N has N-unit characters.
+# texts (texts.txt here, plus any CJK character in the C# sources), made drawable by font-metrics.py
+# (TrueType outlines, a one-em line box, a new name).
 #
 # Runs on Debian with: apt-get install fonts-noto-cjk python3-fonttools
-# Writes charset.txt (the characters covered; the game loads exactly these glyphs) and the font.
+# Writes charset.txt (the characters covered; the game loads these glyphs at start, and those of the
+# fonts for names, from make-name-fonts.sh, when a text first needs them) and the font.
 set -eu
 
 here=$(cd "$(dirname "$0")" && pwd)
@@ -47,56 +46,6 @@ PY
     --text-file="$here/charset.txt" --layout-features='kern' --no-hinting --desubroutinize \
     --name-IDs='0,7,8,9,10,11,12,13,14' --output-file="$work/subset.otf"
 
-"$python" - "$work/subset.otf" "$here/GrainbridgeSans-Regular.ttf" <<'PY'
-import sys
-from fontTools.ttLib import TTFont, newTable
-from fontTools.pens.cu2quPen import Cu2QuPen
-from fontTools.pens.ttGlyphPen import TTGlyphPen
-
-font = TTFont(sys.argv[1])
-order = font.getGlyphOrder()
-glyph_set = font.getGlyphSet()
-glyphs = {}
-for name in order:
-    pen = TTGlyphPen(glyph_set)
-    glyph_set[name].draw(Cu2QuPen(pen, max_err=1.0, reverse_direction=True))
-    glyphs[name] = pen.glyph()
-
-del font["CFF "]
-if "VORG" in font:
-    del font["VORG"]
-font["glyf"] = newTable("glyf")
-font["glyf"].glyphOrder = order
-font["glyf"].glyphs = glyphs
-font["loca"] = newTable("loca")
-font["maxp"].tableVersion = 0x00010000
-for attr in ("maxZones", "maxTwilightPoints", "maxStorage", "maxFunctionDefs", "maxInstructionDefs",
-             "maxStackElements", "maxSizeOfInstructions", "maxComponentElements"):
-    setattr(font["maxp"], attr, 0)
-font["maxp"].maxZones = 1
-font["maxp"].maxComponentDepth = 0
-font["head"].glyphDataFormat = 0
-font["head"].indexToLocFormat = 0
-font["post"].formatType = 2.0
-font["post"].extraNames = []
-font["post"].mapping = {}
-font["post"].glyphOrder = order
-font.sfntVersion = "\x00\x01\x00\x00"
-
-# Rasterizers size a font by its line box (hhea ascent to descent); the CJK line box is far taller
-# than the em, which would draw every text smaller than its size. The typographic metrics span one em.
-os2 = font["OS/2"]
-font["hhea"].ascent = os2.sTypoAscender
-font["hhea"].descent = os2.sTypoDescender
-font["hhea"].lineGap = 0
-
-names = font["name"]
-for record_id, text in ((1, "Grainbridge Sans"), (2, "Regular"), (3, "Grainbridge Sans Regular"),
-                        (4, "Grainbridge Sans Regular"), (5, "Version 1.0"), (6, "GrainbridgeSans-Regular")):
-    names.setName(text, record_id, 3, 1, 0x409)
-    names.setName(text, record_id, 1, 0, 0)
-font.save(sys.argv[2])
-print(f"{len(order)} glyphs")
-PY
+"$python" "$here/font-metrics.py" "$work/subset.otf" "$here/GrainbridgeSans-Regular.ttf" "Grainbridge Sans" GrainbridgeSans-Regular
 
 echo "wrote $here/GrainbridgeSans-Regular.ttf"

@@ -77,7 +77,7 @@ public sealed class DesktopLoop
         var lifecycle = session.TakesLiveInput
             ? new AppLifecycle(session.Window.Focus, session.Window.Pause)
             : new AppLifecycle(_ => { }, _ => { });
-        using var renderer = new Renderer(GameFont.Load(GameFont.DefaultDirectory, _error), wholeWindowOnly: Environment.GetEnvironmentVariable(WholeWindowVariable) != null);
+        using var renderer = new Renderer(GameFont.Load(FontCoverage.DefaultDirectory, _error, _runtime.Log.Info), wholeWindowOnly: Environment.GetEnvironmentVariable(WholeWindowVariable) != null);
         _runtime.Log.Info(renderer.SurfaceName);
 
         int exitCode = DesktopHost.ExitOk;

@@ -21,4 +21,7 @@ public sealed class Text : Graphic
     public float FontSize { get; set; } = 28;
 
     public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Drawn smaller where its longest line would be wider than its rectangle (a text the game does not write, such as a name).</summary>
+    public bool ShrinkToFit { get; set; }
 }

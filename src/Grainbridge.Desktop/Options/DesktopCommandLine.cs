@@ -450,13 +450,20 @@ public sealed class DesktopCommandLine
     private static string? ParsePlayerName(ArgumentResult r)
     {
         string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-        if (Services.Leaderboard.PlayerName.Clean(text) is string name)
+        if (Services.Leaderboard.PlayerName.Clean(text) is not string name)
         {
-            return name;
+            r.AddError("--player-name: the name has no letters to show; give one such as --player-name Ada.");
+            return null;
         }
 
-        r.AddError("--player-name: the name has no letters to show; give one such as --player-name Ada.");
-        return null;
+        var fonts = Rendering.FontCoverage.Load(Rendering.FontCoverage.DefaultDirectory);
+        if (Services.Leaderboard.PlayerName.Refusal(text, rune => fonts.Carries(rune.Value)) is string refusal)
+        {
+            r.AddError($"--player-name: {refusal}.");
+            return null;
+        }
+
+        return name;
     }
 
     /// <param name="maximum">The largest value allowed; the type's largest when null.</param>

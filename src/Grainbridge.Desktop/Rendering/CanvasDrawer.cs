@@ -135,6 +135,17 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
         }
     }
 
+    private float FittedSize(TextLayout layout, float size, float width)
+    {
+        float widest = 0;
+        for (int i = 0; i < layout.LineCount; i++)
+        {
+            widest = MathF.Max(widest, layout.LineWidth(i, size, font));
+        }
+
+        return widest > width && width > 0 ? size * width / widest : size;
+    }
+
     private void DrawText(DrawList list, Text label, ScreenInfo screen, float alpha)
     {
         var o = label.GameObject;
@@ -147,6 +158,12 @@ public sealed class CanvasDrawer(TextureCache textures, GameFont font, TextDrawe
 
         var layout = _layouts.GetValue(label, static _ => new TextLayout());
         layout.Update(label.Value, font);
-        text.Record(list, layout, LayoutMapping.ToWindow(o.WorldRect, screen), size, label.Align, color);
+        var box = LayoutMapping.ToWindow(o.WorldRect, screen);
+        if (label.ShrinkToFit)
+        {
+            size = FittedSize(layout, size, box.Width);
+        }
+
+        text.Record(list, layout, box, size, label.Align, color);
     }
 }

@@ -51,7 +51,7 @@ public sealed unsafe class DrawListPlayer(TextureCache textures, GameFont font)
             case DrawKind.Text:
                 fixed (int* codepoints = c.Codepoints)
                 {
-                    DrawTextCodepoints(font.Font, codepoints + c.Start, c.Length, c.At, c.Size, 0, c.Color);
+                    font.Draw(codepoints + c.Start, c.Length, c.At, c.Size, c.Color);
                 }
 
                 break;

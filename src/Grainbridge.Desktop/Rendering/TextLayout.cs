@@ -35,7 +35,6 @@ public sealed class TextLayout
         _lines.Clear();
         int count = 0;
         int lineStart = 0;
-        float width = 0;
         foreach (var rune in text.EnumerateRunes())
         {
             int cp = rune.Value;
@@ -46,9 +45,8 @@ public sealed class TextLayout
 
             if (cp == '\n')
             {
-                _lines.Add((lineStart, count - lineStart, width));
+                _lines.Add((lineStart, count - lineStart, 0));
                 lineStart = count;
-                width = 0;
                 continue;
             }
 
@@ -58,10 +56,23 @@ public sealed class TextLayout
             }
 
             _codepoints[count++] = cp;
-            width += metrics.Advance(cp);
         }
 
-        _lines.Add((lineStart, count - lineStart, width));
+        _lines.Add((lineStart, count - lineStart, 0));
+
+        // Measured once every glyph is there: one loaded now changes its advance.
+        metrics.Require(_codepoints.AsSpan(0, count));
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var (start, length, _) = _lines[i];
+            float width = 0;
+            for (int c = start; c < start + length; c++)
+            {
+                width += metrics.Advance(_codepoints[c]);
+            }
+
+            _lines[i] = (start, length, width);
+        }
     }
 
     /// <summary>The left edge of a line of <paramref name="lineWidth"/> aligned in a box.</summary>

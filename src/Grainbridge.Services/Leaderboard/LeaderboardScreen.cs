@@ -19,6 +19,16 @@ public sealed class LeaderboardScreen
     public const string OwnRowMarkName = "LeaderboardOwnRow";
 
     private const float RowHeight = 50;
+
+    // A name too wide for its column takes two lines of a smaller size: twenty wide characters do not fit in one.
+    private const float RowSize = 20;
+    private const float PlayerColumn = 190;
+    private const float TwoLineSize = 16;
+
+    // Rough advances in font sizes, to choose between one line and two before anything is drawn
+    // (the drawing then shrinks what still does not fit): a Chinese, Japanese or Korean character is one, others about 0.6.
+    private const float WideAdvance = 1f;
+    private const float NarrowAdvance = 0.6f;
     private const float FirstRowY = 232;
 
     private static readonly Color Sheet = new(0.96f, 0.965f, 0.975f, 1f);
@@ -113,23 +123,61 @@ public sealed class LeaderboardScreen
             Ui.Panel(row, name + "Stripe", Vector2.Zero, row.Size, Stripe, cornerRadius: 12);
         }
 
-        Columns(
+        var player = Columns(
             row,
             name,
             entry.Rank.ToString(CultureInfo.InvariantCulture),
             entry.Player,
             entry.Score.ToString("N0", CultureInfo.InvariantCulture),
             entry.ReachedAtUtc.ToLocalTime().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
-            20,
+            RowSize,
             own ? Tint : Ink);
+        if (TwoLines(entry.Player) is { } lines)
+        {
+            player.Value = lines;
+            player.FontSize = TwoLineSize;
+        }
     }
 
-    /// <summary>The four columns of one line, laid out across <paramref name="line"/>.</summary>
-    private static void Columns(GameObject line, string name, string rank, string player, string score, string day, float size, Color color)
+    /// <summary>A name too wide for one line of its column broken in two, at the space nearest its middle if one lies near it, else at the middle; null for one that fits.</summary>
+    public static string? TwoLines(string player)
+    {
+        float ems = player.EnumerateRunes().Sum(r => IsWide(r.Value) ? WideAdvance : NarrowAdvance);
+        var info = new StringInfo(player);
+        int count = info.LengthInTextElements;
+        if (ems * RowSize <= PlayerColumn || count < 2)
+        {
+            return null;
+        }
+
+        int middle = count / 2;
+        int space = -1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            if (info.SubstringByTextElements(i, 1) == " " && (space < 0 || Math.Abs(i - middle) < Math.Abs(space - middle)))
+            {
+                space = i;
+            }
+        }
+
+        return space >= 0 && Math.Abs(space - middle) <= count / 4
+            ? info.SubstringByTextElements(0, space) + "\n" + info.SubstringByTextElements(space + 1)
+            : info.SubstringByTextElements(0, middle) + "\n" + info.SubstringByTextElements(middle);
+    }
+
+    private static bool IsWide(int cp) =>
+        cp is (>= 0x1100 and <= 0x115F) or (>= 0x2E80 and <= 0xA4CF) or (>= 0xAC00 and <= 0xD7A3) or (>= 0xF900 and <= 0xFAFF)
+            or (>= 0xFE30 and <= 0xFE4F) or (>= 0xFF00 and <= 0xFF60) or (>= 0xFFE0 and <= 0xFFE6) or (>= 0x20000 and <= 0x3FFFD);
+
+    /// <summary>The four columns of one line, laid out across <paramref name="line"/>; returns the player's.</summary>
+    private static Text Columns(GameObject line, string name, string rank, string player, string score, string day, float size, Color color)
     {
         Ui.Label(line, name + "Rank", new Vector2(-200, 0), new Vector2(44, 30), rank, size, color);
-        Ui.Label(line, name + "Player", new Vector2(-75, 0), new Vector2(190, 30), player, size, color, TextAlign.Left);
+        var playerLabel = Ui.Label(line, name + "Player", new Vector2(-75, 0), new Vector2(PlayerColumn, 30), player, size, color, TextAlign.Left);
+        // Whatever its letters' widths, a name stays clear of the score.
+        playerLabel.ShrinkToFit = true;
         Ui.Label(line, name + "Score", new Vector2(70, 0), new Vector2(110, 30), score, size, color, TextAlign.Right);
         Ui.Label(line, name + "Day", new Vector2(172, 0), new Vector2(100, 30), day, size * 0.8f, color == Ink ? Quiet : color, TextAlign.Right);
+        return playerLabel;
     }
 }

@@ -13,6 +13,9 @@ public class LoseManager : ResultPanel
     public Text? TxtScore;
     public Text? TxtHiScore;
 
+    /// <summary>Shown when the game beat the best score it began with.</summary>
+    public GameObject? NewBest;
+
     protected override void OnEnable()
     {
         StartRoutine(nameof(timeShow), timeShow());
@@ -23,6 +26,8 @@ public class LoseManager : ResultPanel
         {
             return;
         }
+
+        NewBest?.SetActive(GameManager.TotalCheckPoint > GameManager.BestBeforeGame);
 
         if (TxtScore != null)
         {

@@ -10,9 +10,9 @@ namespace Grainbridge;
 /// its back or close control once that is shown. A layer that is not modal (the collapsible
 /// rectangle) takes Escape only and lets the other keys through to the layer beneath. With no layer
 /// open the board has the keys to itself; Escape then pauses a running game through the settings
-/// button. A pointer press hides the selection; the first Enter or Space after it acts at once, as a
-/// dialog's default button does: on the layer's main button, or on a layer without one (the menu) on
-/// the button the pointer last went down on (or the selection the click hid).
+/// button. After a pointer press the selection moves to the button the first Enter or Space then
+/// presses, as a dialog's default button does: the layer's main button, or on a layer without one (the
+/// menu) the button the pointer last went down on (or the one selected before a click on no button).
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -38,8 +38,8 @@ public sealed class MenuNavigator : Component
         var (layer, passive) = Stack?.TakesTheKeys() ?? default;
         if (layer != _layer || input.PointerWentDown)
         {
-            // A new layer starts on its main button, if it has one; the pointer hides the keyboard's selection.
-            // A press on no button keeps the focus where it was, as on any desktop.
+            // A new layer starts on its main button, if it has one; a press moves the selection to the
+            // button Enter then presses (below). A press on no button keeps the focus where it was, as on any desktop.
             _pointed = layer == _layer && input.PointerWentDown ? ButtonAt(input.PointerLayoutPosition) ?? Selected ?? _pointed : null;
             Select(null);
             _mainPending = layer != _layer;
@@ -73,6 +73,12 @@ public sealed class MenuNavigator : Component
         {
             Select(main);
             _mainPending = false;
+        }
+
+        // After a click the button the next Enter presses is shown, so the key never acts on a button that does not look chosen.
+        if (Selected == null && DefaultButton(layer) is { } target)
+        {
+            Select(target);
         }
 
         if (input.GetKeyDown(Key.Escape))

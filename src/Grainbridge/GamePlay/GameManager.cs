@@ -19,6 +19,9 @@ public class GameManager : Component
     public int[] totalPoints = Array.Empty<int>();
     public static int TotalCheckPoint;
     public static int HightScore;
+
+    /// <summary>The best classic score as this game began: the score rises past it, and the best with it, during play.</summary>
+    public static int BestBeforeGame;
     public int indexCheckPoint;
     public Color[] colorBlock = Array.Empty<Color>();
     public List<TypeColor> typeColor = new();
@@ -215,6 +218,7 @@ public class GameManager : Component
         Prefs.SetInt(KeySave.IndexLevelClassic, Prefs.GetInt(KeySave.IndexLevelClassic, 0) + 1);
         IndexClearLineInModeClassic = 0;
         HightScore = Prefs.GetInt(KeySave.MaxPoints, 0);
+        BestBeforeGame = HightScore;
         TotalCheckPoint = 0;
         CheckPoint(0);
         CanvasManager.Instance?.GetColorImgAndTxt(Color.Grey);

@@ -28,6 +28,9 @@ public class CommandLineTests
     [InlineData(new[] { "--repeat-interval", "0" }, "--repeat-interval: 0 is too small")]
     [InlineData(new[] { "--replay", "a.replay", "--seed", "3" }, "--replay brings its own seed and input")]
     [InlineData(new[] { "--player-name", " \u200B\t" }, "--player-name: the name has no letters")]
+    [InlineData(new[] { "--player-name", "Zoë 😀 名前" }, "--player-name: no font of the game can show 😀 (U+1F600).")]
+    [InlineData(new[] { "--player-name", "abcdefghij klmnopqrs" + "t" }, "--player-name: the name is 21 characters long, and at most 20 are shown.")]
+    [InlineData(new[] { "--player-name", "\uE000 ok \u0378 \U0001F600😀" }, "--player-name: no font of the game can show 😀 (U+1F600).")]
     [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
@@ -227,6 +230,18 @@ public class CommandLineTests
         Assert.Equal(Path.GetFullPath("out/shot.png"), o.ScreenshotPath);
         Assert.Equal([ScriptEventKind.PointerDown, ScriptEventKind.PointerUp], o.Script!.Events.Select(e => e.Kind));
         Assert.Equal(("Ada Lovelace", true, false), (o.PlayerName, o.LeaderboardSignInFails, o.ListScores));
+    }
+
+    /// <summary>A name in any script the shipped fonts carry is kept whole (composed); a decomposed accent counts as one character.</summary>
+    [Theory]
+    [InlineData("Zoë Ωμέγα Жук 名前", "Zoë Ωμέγα Жук 名前")]
+    [InlineData("Ἀθηνᾶ Łukasz 佐藤 김민준", "Ἀθηνᾶ Łukasz 佐藤 김민준")]
+    [InlineData("Rene\u0301e abcdefghijklmn", "Renée abcdefghijklmn")]
+    public void ANameTheFontsCarryIsKeptWhole(string given, string kept)
+    {
+        var o = Assert.IsType<DesktopOptions>(new DesktopCommandLine().Parse(["--player-name", given]).Options);
+
+        Assert.Equal(kept, o.PlayerName);
     }
 
     [Fact]

@@ -164,19 +164,6 @@ public class DesktopWindowTests
 
     private static (int ExitCode, string Output, string Error) RunDesktop(params string[] args) => RunDesktop(new Dictionary<string, string>(), args);
 
-    private static (int ExitCode, string Output, string Error) RunDesktop(IReadOnlyDictionary<string, string> environment, params string[] args)
-    {
-        using var process = DesktopProcess.Start(environment, args);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-
-        // A guard against a hung window, not a measurement: 120 frames take a few seconds.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the desktop game did not exit within three minutes");
-        }
-
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private static (int ExitCode, string Output, string Error) RunDesktop(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        DesktopProcess.Run(environment, args);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Leaderboard;
 using Grainbridge.Tests.Support;
 
@@ -81,19 +82,22 @@ public class MenuNavigatorTests
         Assert.False(PlayerController.IsPause);
     }
 
-    [Fact]
-    public void ThePointerClearsTheKeyboardSelection()
+    /// <summary>A press moves the selection to the button pressed; one on no button leaves it where it was, still shown.</summary>
+    [Theory]
+    [InlineData("BtnLeaderboard", "BtnLeaderboard")]
+    [InlineData(null, "BtnChallenge")]
+    public void AfterAPressTheSelectionIsTheButtonEnterPresses(string? pressed, string selectedAfter)
     {
         using var game = ScreenGame.LaterLaunch();
         var navigator = game.Get<MenuNavigator>("MenuNavigator");
         game.Press(Key.Down);
-        var selected = navigator.Selected!;
+        Assert.Equal("BtnChallenge", navigator.Selected!.GameObject.Name);
 
-        game.Host.PointerAtLayout(new System.Numerics.Vector2(20, 20), held: true);
+        game.Host.PointerAtLayout(pressed == null ? new Vector2(20, 20) : game.Object(pressed).WorldCenter, held: true);
         game.Step();
 
-        Assert.Null(navigator.Selected);
-        Assert.False(selected.IsSelected);
+        Assert.Equal(selectedAfter, navigator.Selected?.GameObject.Name);
+        Assert.Equal([selectedAfter], SelectedButtons(game));
     }
 
     /// <summary>
@@ -160,11 +164,11 @@ public class MenuNavigatorTests
     /// veil); the settings switch clicked with the mouse is not pressed a second time.
     /// </summary>
     [Theory]
-    [InlineData("Setting", "BtnSound", Key.Enter)]
-    [InlineData("Setting", "veil", Key.Space)]
-    [InlineData("LoseManager", "veil", Key.Enter)]
-    [InlineData("LoseManager", "LoseMainContinue", Key.Space)]
-    public void AfterAClickOnAPanelTheFirstPressActsOnItsMainButton(string panel, string clicked, Key key)
+    [InlineData("Setting", "BtnSound", Key.Enter, "BtnClose")]
+    [InlineData("Setting", "veil", Key.Space, "BtnClose")]
+    [InlineData("LoseManager", "veil", Key.Enter, "LoseMainContinue")]
+    [InlineData("LoseManager", "LoseMainContinue", Key.Space, "LoseMainContinue")]
+    public void AfterAClickOnAPanelTheFirstPressActsOnItsMainButton(string panel, string clicked, Key key, string main)
     {
         using var game = ScreenGame.FirstLaunch();
         var navigator = OpenDuringPlay(game, panel);
@@ -190,7 +194,7 @@ public class MenuNavigatorTests
         }
 
         Assert.True(game.Shown(panel));
-        Assert.Null(navigator.Selected);
+        Assert.Equal([main], SelectedButtons(game));
         Assert.Equal(clicked == "BtnSound", settings.indexSound != soundAtStart);
         int soundsBefore = game.OneShots("SoundBtn").Length;
 
@@ -204,41 +208,48 @@ public class MenuNavigatorTests
 
     /// <summary>
     /// On the menu, which has no main button, the first press after a click acts on the button the
-    /// pointer last went down on, or on the selection a click on no button hid; with neither, the
-    /// press only shows where the selection starts.
+    /// pointer last went down on, or on the selection a click on no button left, and that button is
+    /// the one drawn chosen meanwhile (also once the leaderboard screen it opened is done); with
+    /// neither, the press only shows where the selection starts.
     /// </summary>
     [Fact]
-    public void AfterAClickOnTheMenuTheFirstPressActsOnTheButtonLastPointedAt()
+    public void AfterAClickOnTheMenuTheFirstPressActsOnTheButtonShownChosen()
     {
-        var leaderboard = new ScriptedLeaderboard();
-        using var game = ScreenGame.LaterLaunch(_ => new PlatformServices { Leaderboard = leaderboard });
+        var options = new LocalLeaderboardOptions { ShownLeaderboard = Scenes.PersistentObjectsBuilder.ClassicLeaderboardId, ChosenPlayerName = "Ada" };
+        using var game = ScreenGame.LaterLaunch(c => new PlatformServices { Leaderboard = new LocalLeaderboardService(options, c) });
+        game.Host.StepSeconds(0.5);
         var navigator = game.Get<MenuNavigator>("MenuNavigator");
-        void ClickBackground()
-        {
-            Click(game, new Vector2(20, 20));
-            Assert.Null(navigator.Selected);
-        }
+        bool LeaderboardOpen() => game.Runtime.FindObject(LeaderboardScreen.RootName) != null;
 
-        ClickBackground();
+        Click(game, new Vector2(20, 20));
+        Assert.Empty(SelectedButtons(game));
         game.Press(Key.Enter);
-        Assert.Equal("BtnChallenge", navigator.Selected!.GameObject.Name);
+        Assert.Equal(["BtnChallenge"], SelectedButtons(game));
         Assert.True(game.Shown("Menu"));
 
         game.Tap("BtnLeaderboard");
-        Assert.Single(leaderboard.Calls, "show");
-        Assert.Null(navigator.Selected);
+        Assert.True(LeaderboardOpen());
+        game.Tap(LeaderboardScreen.CloseButtonName);
+        Assert.False(LeaderboardOpen());
+        Assert.Equal(["BtnLeaderboard"], SelectedButtons(game));
         game.Press(Key.Enter);
-        Assert.Equal(new[] { "show", "show" }, leaderboard.Calls.Where(c => c == "show"));
-        Assert.Equal("BtnLeaderboard", navigator.Selected!.GameObject.Name);
+        Assert.True(LeaderboardOpen());
+        game.Press(Key.Escape);
+        Assert.False(LeaderboardOpen());
 
         game.Press(Key.Left);
         Assert.Equal("BtnMenuSetting", navigator.Selected!.GameObject.Name);
-        ClickBackground();
+        Click(game, new Vector2(20, 20));
+        Assert.Equal(["BtnMenuSetting"], SelectedButtons(game));
         game.Press(Key.Enter);
 
         Assert.True(game.Shown("Setting"));
-        Assert.Equal(2, leaderboard.Calls.Count(c => c == "show"));
+        Assert.False(LeaderboardOpen());
     }
+
+    /// <summary>The buttons drawn chosen, wherever they are.</summary>
+    private static string[] SelectedButtons(TestGame game) =>
+        game.Runtime.FindAll<Button>().Where(b => b.IsSelected && b.IsActiveAndEnabled).Select(b => b.GameObject.Name).ToArray();
 
     /// <summary>Starts play and opens a panel over it; returns once the panel's main button is selected.</summary>
     private static MenuNavigator OpenDuringPlay(TestGame game, string panel)

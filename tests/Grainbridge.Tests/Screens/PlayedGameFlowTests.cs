@@ -33,6 +33,33 @@ public class PlayedGameFlowTests
         Assert.Equal(2, Prefs.GetInt(KeySave.IndexLevelClassic));
     }
 
+    /// <summary>Two green rows clear for 160 points before the sand overflows: only a best below that is beaten.</summary>
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(159, true)]
+    [InlineData(160, false)]
+    [InlineData(5000, false)]
+    public void TheLosePanelSaysNewBestOnlyWhenTheGameBeatTheBestItBeganWith(int storedBest, bool newBest)
+    {
+        using var dir = new TempDirectory();
+        string band = dir.File("band.txt");
+        File.WriteAllLines(band, [new string('0', 80), new string('0', 80)]);
+        using (TestGame.Boot(dataDir: dir.Path))
+        {
+            Prefs.SetInt(KeySave.MaxPoints, storedBest);
+        }
+
+        using var game = TestGame.Boot(dataDir: dir.Path, boardFixture: band);
+        game.Step();
+        game.Tap("PanelTapToPlay");
+        Assert.True(game.DropUntilLost());
+        game.Host.StepSeconds(2.6);
+
+        Assert.Equal(160, GameManager.TotalCheckPoint);
+        Assert.Equal(Math.Max(storedBest, 160).ToString(), game.Object("TxtHiScore").GetComponent<Text>()!.Value);
+        Assert.Equal(newBest, game.Shown("LoseNewBest"));
+    }
+
     [Fact]
     public void AChallengeLevelWonOnARealBridgeOpensTheWinPanelAndContinuePlaysTheNextLevel()
     {
