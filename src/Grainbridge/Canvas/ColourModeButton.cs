@@ -31,7 +31,7 @@ public sealed class ColourModeButton : Component
     {
         if (ModeName != null)
         {
-            ModeName.Value = ColourModeTexts.Of(SandLook.Mode).En;
+            ModeName.Value = GameTexts.Current.ColourModeNames[(int)SandLook.Mode];
         }
     }
 }

@@ -12,8 +12,8 @@ public sealed partial class GameSceneBuilder
         var button = Ui.Button(panel, "BtnColourMode", Ui.At(270, 866), size, "", Palette.Button, Palette.TextLight);
         var face = button.GameObject;
         var chooser = face.AddComponent<ColourModeButton>();
-        Ui.Label(face, "BtnColourModeCaption", new Vector2(0, -13), new Vector2(140, 20), ColourModeTexts.Caption.En, 15, Palette.TextMuted);
-        chooser.ModeName = Ui.Label(face, "BtnColourModeName", new Vector2(0, 11), new Vector2(140, 26), ColourModeTexts.Of(SandLook.Mode).En, 21, Palette.TextLight);
+        Ui.Label(face, "BtnColourModeCaption", new Vector2(0, -13), new Vector2(140, 20), t => t.Colours, 15, Palette.TextMuted);
+        chooser.ModeName = Ui.Label(face, "BtnColourModeName", new Vector2(0, 11), new Vector2(140, 26), t => t.ColourModeNames[(int)SandLook.Mode], 21, Palette.TextLight);
         button.OnClick(chooser.BtnColourMode);
     }
 }

@@ -285,7 +285,7 @@ public sealed partial class GameSceneBuilder
         Ui.Panel(classic, "ScoreDivider", Vector2.Zero, new Vector2(2, 92), Palette.CardEdge);
         Ui.Label(classic, "BestLabel", new Vector2(105, -32), new Vector2(180, 24), t => t.Best, 18, Palette.TextMuted);
         lose.TxtHiScore = Ui.Label(classic, "TxtHiScore", new Vector2(105, 14), new Vector2(200, 56), "0", 44, Palette.Accent);
-        lose.NewBest = Ui.Label(classic, "LoseNewBest", new Vector2(-105, 56), new Vector2(200, 24), NewBestTexts.NewBest.English, 18, Palette.Accent).GameObject;
+        lose.NewBest = Ui.Label(classic, "LoseNewBest", new Vector2(-105, 56), new Vector2(200, 24), t => t.NewBest, 18, Palette.Accent).GameObject;
 
         // Its advert comes with the content, after the reveal delay.
         AdSlot(main, "LoseAdSlot");

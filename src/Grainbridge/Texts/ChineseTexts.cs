@@ -73,5 +73,8 @@ public static class ChineseTexts
         DatabaseReadOnly = "数据库文件是只读的",
         DatabaseHeld = "另一个程序正在占用数据库",
         DiskError = "磁盘报告了错误",
+        Colours = "颜色",
+        ColourModeNames = new[] { "标准", "图案", "高对比" },
+        NewBest = "新纪录！",
     };
 }

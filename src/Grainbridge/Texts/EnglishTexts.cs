@@ -73,5 +73,8 @@ public static class EnglishTexts
         DatabaseReadOnly = "the database file is read-only",
         DatabaseHeld = "another program is holding the database",
         DiskError = "the disk reported an error",
+        Colours = "COLOURS",
+        ColourModeNames = new[] { "STANDARD", "MARKS", "CONTRAST" },
+        NewBest = "NEW BEST!",
     };
 }

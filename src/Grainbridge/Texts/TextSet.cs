@@ -152,6 +152,15 @@ public sealed record TextSet
 
     public required string DiskError { get; init; }
 
+    /// <summary>The colour-mode button's caption, above the mode's name.</summary>
+    public required string Colours { get; init; }
+
+    /// <summary>The colour modes' names, by <see cref="ColourMode"/>.</summary>
+    public required IReadOnlyList<string> ColourModeNames { get; init; }
+
+    /// <summary>On the lose panel, under a classic score that beat the best.</summary>
+    public required string NewBest { get; init; }
+
     /// <summary>A stage's goal: "12 GREEN 线" in the written texts, "12 green bridges" in English.</summary>
     public string StageGoal(int count, int? colourIndex, bool countsClears)
     {

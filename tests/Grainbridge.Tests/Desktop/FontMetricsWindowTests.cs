@@ -19,8 +19,8 @@ public class FontMetricsWindowTests
         InitWindow(64, 64, "font metrics");
         try
         {
-            using var font = GameFont.Load(GameFont.DefaultDirectory, TextWriter.Null);
-            string charset = File.ReadAllText(Path.Combine(GameFont.DefaultDirectory, GameFont.CharsetFile));
+            using var font = GameFont.Load(FontCoverage.DefaultDirectory, TextWriter.Null, _ => { });
+            string charset = File.ReadAllText(Path.Combine(FontCoverage.DefaultDirectory, FontCoverage.OwnCharset));
             var file = TrueTypeMetrics.Shipped;
 
             var differing = charset.EnumerateRunes().Where(r => r.Value > ' ')

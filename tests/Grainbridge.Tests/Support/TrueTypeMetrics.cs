@@ -38,7 +38,7 @@ public sealed class TrueTypeMetrics : IGlyphMetrics
         ReadCharacterMap(file, tables["cmap"]);
     }
 
-    public static TrueTypeMetrics Shipped { get; } = new(Path.Combine(GameFont.DefaultDirectory, GameFont.FontFile));
+    public static TrueTypeMetrics Shipped { get; } = new(Path.Combine(FontCoverage.DefaultDirectory, FontCoverage.OwnFont));
 
     public float BaseSize => GameFont.RasterSize;
 

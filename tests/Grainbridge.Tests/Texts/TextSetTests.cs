@@ -120,7 +120,7 @@ public class TextSetTests
     [Fact]
     public void TheShippedFontDrawsEveryCharacterOfBothSetsAndTheCharsetLoadsThemAll()
     {
-        string charset = File.ReadAllText(Path.Combine(GameFont.DefaultDirectory, GameFont.CharsetFile));
+        string charset = File.ReadAllText(Path.Combine(FontCoverage.DefaultDirectory, FontCoverage.OwnCharset));
         var needed = new[] { EnglishTexts.Set, ChineseTexts.Set, GameTexts.Written }
             .SelectMany(AllTexts)
             .SelectMany(t => t.EnumerateRunes())
