@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Audio;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
@@ -12,8 +13,8 @@ using static Raylib_cs.Raylib;
 namespace Grainbridge.Desktop;
 
 /// <summary>
-/// The window's frame loop. Per display frame: window size and F11, focus and minimize, input into the
-/// latch, the simulation steps that are due, audio upkeep, the drawing of what changed, then the wait
+/// The window's frame loop. Per display frame: window size, focus and minimize, input into the
+/// latch, the simulation steps that are due, F11, audio upkeep, the drawing of what changed, then the wait
 /// for the frame cap. A frame that changed nothing is not drawn again: the window keeps showing the
 /// last one (shown anew now and then, in case the window system lost it), and only the events are
 /// read. Minimized, it only waits.
@@ -40,7 +41,7 @@ public sealed class DesktopLoop
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly InputLatch _latch = new();
-    private readonly KeyboardSource _keyboard = new();
+    private readonly KeyboardSource _keyboard;
     private readonly PointerSource _pointer = new();
     private readonly RunStats? _stats;
     private volatile bool _interrupted;
@@ -52,6 +53,9 @@ public sealed class DesktopLoop
         _window = window;
         _device = device;
         _gamepad = gamepad;
+        var bindings = ControlsStore.InForce;
+        _keyboard = new KeyboardSource(bindings);
+        gamepad.Bind(bindings);
         _options = options;
         _output = output;
         _error = error;
@@ -111,6 +115,13 @@ public sealed class DesktopLoop
             }
 
             driver.RunFrame(elapsed);
+
+            // Taken from the latch, which queues every press, so a tap shorter than a frame still toggles.
+            for (int n = _latch.TakePresses(Key.F11); n > 0; n--)
+            {
+                _window.ToggleFullscreen();
+            }
+
             _device?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();

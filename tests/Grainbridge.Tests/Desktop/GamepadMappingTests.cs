@@ -1,3 +1,4 @@
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Engine;
 
@@ -6,6 +7,8 @@ namespace Grainbridge.Tests.Desktop;
 public class GamepadMappingTests
 {
     private static readonly GamepadState Idle = default;
+
+    private GamepadMapping Mapping { get; } = new(new ControlBindings());
 
     public static TheoryData<string, GamepadState, string> Controls => new()
     {
@@ -26,7 +29,7 @@ public class GamepadMappingTests
         var latch = new InputLatch();
         var snapshot = new InputSnapshot();
 
-        GamepadMapping.Apply(Idle, pressed, latch);
+        Mapping.Apply(Idle, pressed, latch);
         latch.FillStep(snapshot);
 
         Assert.True(expected == Seen(snapshot), $"{why}: got '{Seen(snapshot)}'");
@@ -42,7 +45,7 @@ public class GamepadMappingTests
 
         foreach (var (before, now) in new[] { (Idle, down), (down, down), (down, down with { StickY = 0.7f }), (down, Idle) })
         {
-            GamepadMapping.Apply(before, now, latch);
+            Mapping.Apply(before, now, latch);
             latch.FillStep(snapshot);
             seen.Add(Seen(snapshot));
         }
@@ -58,8 +61,8 @@ public class GamepadMappingTests
         var a = Idle with { A = true };
 
         latch.Press(Key.Space, InputSource.Keyboard);
-        GamepadMapping.Apply(Idle, a, latch);
-        GamepadMapping.Apply(a, Idle, latch);
+        Mapping.Apply(Idle, a, latch);
+        Mapping.Apply(a, Idle, latch);
         latch.FillStep(snapshot);
         latch.FillStep(snapshot);
 
