@@ -25,7 +25,7 @@ public static class ControlsFormat
             string name = equals < 0 ? entry : entry[..equals];
             if (!Enum.TryParse(name, out GameAction action) || !Enum.IsDefined(action) || !IsName(name))
             {
-                log?.Warning($"Stored controls: the action \"{name}\" is not known to this version; ignored");
+                log?.Warning($"Stored controls: the action \"{PrintableText.Escape(name)}\" is not known to this version; ignored");
                 continue;
             }
 
@@ -33,7 +33,7 @@ public static class ControlsFormat
             read[(int)action] = true;
             if (parts.Length != 2 || !TryName(parts[0], out BoundKey key) || !TryName(parts[1], out PadButton button))
             {
-                log?.Warning($"Stored controls: \"{entry}\" cannot be read; {action} has its default keys");
+                log?.Warning($"Stored controls: \"{PrintableText.Escape(entry)}\" cannot be read; {action} has its default keys");
                 continue;
             }
 

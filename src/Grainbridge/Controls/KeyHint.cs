@@ -22,6 +22,8 @@ public sealed class KeyHint : Component
         ? ControlsTexts.KeyName(key)
         : $"{ControlsTexts.KeyName(key)}/{ControlsTexts.KeyName(BoundKey.Escape)}";
 
+    protected override void OnEnable() => Update();
+
     protected override void Update()
     {
         var bindings = ControlsStore.InForce;
