@@ -35,6 +35,59 @@ public class GamepadMappingTests
         Assert.True(expected == Seen(snapshot), $"{why}: got '{Seen(snapshot)}'");
     }
 
+    [Theory]
+    [InlineData("X turns once Turn has it", PadButton.X, "!Space")]
+    [InlineData("A then only confirms", PadButton.A, "!Enter")]
+    [InlineData("the right bumper moves left", PadButton.RightBumper, "!Left")]
+    [InlineData("the stick still steers the menus", PadButton.DpadLeft, "!Left")]
+    [InlineData("an unbound button does nothing", PadButton.Start, "")]
+    public void ReboundButtonsSendTheirActionsKeys(string why, PadButton button, string expected)
+    {
+        var bindings = new ControlBindings();
+        bindings.BindButton(GameAction.Turn, PadButton.X);
+        bindings.BindButton(GameAction.MoveLeft, PadButton.RightBumper);
+        var mapping = new GamepadMapping(bindings);
+        var latch = new InputLatch();
+        var snapshot = new InputSnapshot();
+        var pressed = button == PadButton.DpadLeft ? Idle with { StickX = -1f } : Pressing(button);
+
+        mapping.Apply(Idle, pressed, latch);
+        latch.FillStep(snapshot);
+
+        Assert.True(expected == Seen(snapshot), $"{why}: got '{Seen(snapshot)}'");
+    }
+
+    [Fact]
+    public void AButtonPressedWhileAnActionWaitsIsTakenByTheBindingsAndSendsNothing()
+    {
+        var bindings = new ControlBindings();
+        var mapping = new GamepadMapping(bindings);
+        var latch = new InputLatch();
+        var snapshot = new InputSnapshot();
+        var seen = new List<string>();
+        bindings.WaitFor(GameAction.Turn);
+
+        foreach (var (before, now) in new[] { (Idle, Pressing(PadButton.LeftBumper)), (Pressing(PadButton.LeftBumper), Idle), (Idle, Pressing(PadButton.LeftBumper)) })
+        {
+            mapping.Apply(before, now, latch);
+            latch.FillStep(snapshot);
+            seen.Add(Seen(snapshot));
+        }
+
+        Assert.Equal(PadButton.LeftBumper, bindings.ButtonOf(GameAction.Turn));
+        Assert.Equal(["", "", "!Space"], seen);
+    }
+
+    private static GamepadState Pressing(PadButton button) => button switch
+    {
+        PadButton.X => Idle with { X = true },
+        PadButton.A => Idle with { A = true },
+        PadButton.RightBumper => Idle with { RightBumper = true },
+        PadButton.LeftBumper => Idle with { LeftBumper = true },
+        PadButton.Start => Idle with { Start = true },
+        _ => throw new ArgumentOutOfRangeException(nameof(button)),
+    };
+
     [Fact]
     public void AHeldControlIsOnePressAndReleasesWhenLetGo()
     {
