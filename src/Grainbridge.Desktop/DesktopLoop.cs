@@ -13,8 +13,8 @@ using static Raylib_cs.Raylib;
 namespace Grainbridge.Desktop;
 
 /// <summary>
-/// The window's frame loop. Per display frame: window size, focus and minimize, input into the
-/// latch, the simulation steps that are due, F11, audio upkeep, the drawing of what changed, then the wait
+/// The window's frame loop. Per display frame: F11 and window size, focus and minimize, input into the
+/// latch, the simulation steps that are due, audio upkeep, the drawing of what changed, then the wait
 /// for the frame cap. A frame that changed nothing is not drawn again: the window keeps showing the
 /// last one (shown anew now and then, in case the window system lost it), and only the events are
 /// read. Minimized, it only waits.
@@ -93,6 +93,14 @@ public sealed class DesktopLoop
         while (!_window.ShouldClose && !_interrupted)
         {
             long frameStart = Stopwatch.GetTimestamp();
+
+            // F11 from the latch, which counts every press, so a tap shorter than a frame still toggles;
+            // toggled before the window's size is read, so the frame is laid out and drawn at the new size.
+            for (int n = _latch.TakePresses(Key.F11); n > 0; n--)
+            {
+                _window.ToggleFullscreen();
+            }
+
             _window.Update(_runtime.Screen);
             lifecycle.Update(_window.IsFocused, _window.IsMinimized);
             double now = GetTime();
@@ -115,12 +123,6 @@ public sealed class DesktopLoop
             }
 
             driver.RunFrame(elapsed);
-
-            // Taken from the latch, which queues every press, so a tap shorter than a frame still toggles.
-            for (int n = _latch.TakePresses(Key.F11); n > 0; n--)
-            {
-                _window.ToggleFullscreen();
-            }
 
             _device?.Update();
 

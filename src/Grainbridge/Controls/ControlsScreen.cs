@@ -12,7 +12,7 @@ public sealed class ControlsScreen : Component
     /// <summary>Shown on a row while it waits for its key.</summary>
     public const string WaitingMark = "...";
 
-    public readonly List<(GameAction Action, Text Key, Text Button)> Rows = new();
+    public readonly List<(GameAction Action, Image Face, Text Key, Text Button)> Rows = new();
 
     public Text? Word;
 
@@ -78,9 +78,10 @@ public sealed class ControlsScreen : Component
 
         bool firstShow = _shownVersion < 0;
         _shownVersion = bindings.Version;
-        foreach (var (action, key, button) in Rows)
+        foreach (var (action, face, key, button) in Rows)
         {
             bool waiting = bindings.Waiting == action;
+            face.OutlineWidth = waiting ? 3 : 0;
             key.Value = waiting ? WaitingMark : ControlsTexts.KeyName(bindings.KeyOf(action));
             button.Value = waiting ? WaitingMark : ControlsTexts.ButtonName(bindings.ButtonOf(action));
         }

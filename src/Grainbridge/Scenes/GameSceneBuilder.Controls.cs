@@ -33,9 +33,11 @@ public sealed partial class GameSceneBuilder
             var row = Ui.Button(panel, "ControlsRow" + action, Ui.At(270, y), ControlsRowSize, "", Palette.Button, Palette.TextLight);
             Ui.Label(row.GameObject, "ControlsAction" + action, new Vector2(-125, 0), new Vector2(190, 40), ControlsTexts.ActionName(action), 22, Palette.TextLight, TextAlign.Left);
             var key = Ui.Label(row.GameObject, "ControlsKey" + action, new Vector2(50, 0), new Vector2(140, 40), "", 22, Palette.Accent);
-            var button = Ui.Label(row.GameObject, "ControlsButton" + action, new Vector2(165, 0), new Vector2(120, 40), "", 18, Palette.Accent);
+            var button = Ui.Label(row.GameObject, "ControlsButton" + action, new Vector2(165, 0), new Vector2(120, 40), "", 19, Palette.Accent);
             row.OnClick(() => screen.Choose(action));
-            screen.Rows.Add((action, key, button));
+            var face = row.GameObject.GetComponent<Image>()!;
+            face.OutlineColor = Palette.Accent;
+            screen.Rows.Add((action, face, key, button));
             first ??= row;
         }
 

@@ -79,6 +79,31 @@ public class ControlsScreenTests
         Assert.True(game.Shown("Controls"), "a key taken by a wait closed the screen");
     }
 
+    /// <summary>The keys alone reach CONTROLS on the menu and on the settings panel, and Enter then chooses a row.</summary>
+    [Theory]
+    [InlineData(false, "BtnMenuControls")]
+    [InlineData(true, "BtnSettingControls")]
+    public void TabReachesTheControlsButtonAndEnterOpensTheScreenOnItsFirstRow(bool fromSettings, string button)
+    {
+        using var game = ScreenGame.LaterLaunch();
+        if (fromSettings)
+        {
+            game.Tap("BtnMenuSetting");
+        }
+
+        var navigator = game.Get<MenuNavigator>("MenuNavigator");
+        for (int tab = 0; tab < 12 && navigator.Selected?.GameObject.Name != button; tab++)
+        {
+            game.Press(Key.Tab);
+        }
+
+        game.Press(Key.Enter);
+        Assert.True(game.Shown("Controls"));
+        game.Press(Key.Enter);
+
+        Assert.Equal(GameAction.MoveLeft, ControlsStore.InForce.Waiting);
+    }
+
     [Fact]
     public void EscapeGivesUpAWaitFirstThenClosesAndNothingOfTheScreenStaysPressable()
     {
