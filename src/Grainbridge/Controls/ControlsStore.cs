@@ -12,9 +12,22 @@ public static class ControlsStore
 
     public static ControlBindings Load(StoredSettings settings, DebugLog? log)
     {
-        var bindings = settings.HasKey(KeySave.Controls)
-            ? ControlsFormat.Parse(settings.GetString(KeySave.Controls), log)
-            : new ControlBindings();
+        var bindings = new ControlBindings();
+        if (settings.HasKey(KeySave.Controls))
+        {
+            // A value of another type is no text of bindings: every action keeps its defaults.
+            const string notText = "\0";
+            string stored = settings.GetString(KeySave.Controls, notText);
+            if (stored == notText)
+            {
+                log?.Warning("Stored controls: the stored value is not text; every action has its default keys");
+            }
+            else
+            {
+                bindings = ControlsFormat.Parse(stored, log);
+            }
+        }
+
         bindings.Changed += () => settings.SetString(KeySave.Controls, ControlsFormat.Format(bindings));
         return bindings;
     }

@@ -51,7 +51,7 @@ public sealed partial class GameSceneBuilder
 
         Ui.Button(_canvas.Setting!, "BtnSettingControls", Ui.At(435, 866), new Vector2(150, 60), ControlsTexts.Title.En, Palette.Button, Palette.TextLight, fontSize: 20)
             .OnClick(screen.Open);
-        Ui.IconButton(_canvas.Menu!, "BtnMenuControls", Ui.At(270, 832), new Vector2(186, 48), _icons.Gear, Palette.Button, Palette.TextLight, ControlsTexts.Title.En, 20)
+        Ui.Button(_canvas.Menu!, "BtnMenuControls", Ui.At(270, 832), new Vector2(186, 48), ControlsTexts.Title.En, Palette.Button, Palette.TextLight, fontSize: 22)
             .OnClick(screen.Open);
 
         ShowKeysInForce(_canvas.Menu!.FindChild("KeysHint")!, KeyHint.Moves);

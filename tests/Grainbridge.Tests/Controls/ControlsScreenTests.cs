@@ -161,23 +161,46 @@ public class ControlsScreenTests
             output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Take(5));
     }
 
-    [Fact]
-    public void ADamagedStoredBindingFallsBackToItsDefaultWithOneLogLineAndTheRestIsKept()
+    /// <summary>A stored text (null: a number stored under the key) and what the next boot makes of it.</summary>
+    [Theory]
+    [InlineData("MoveLeft=Nonsense,DpadLeft;Turn=W,X;Jump=J,Y", BoundKey.W, PadButton.X, 2)]
+    [InlineData(null, BoundKey.Space, PadButton.A, 1)]
+    public void ADamagedStoredBindingFallsBackToItsDefaultWithOneLogLineAndTheRestIsKept(string? stored, BoundKey turnKey, PadButton turnButton, int logLines)
     {
         var first = TestGame.Boot();
         first.Step();
-        Prefs.SetString(KeySave.Controls, "MoveLeft=Nonsense,DpadLeft;Turn=W,X;Jump=J,Y");
+        if (stored == null)
+        {
+            Prefs.SetInt(KeySave.Controls, 5);
+        }
+        else
+        {
+            Prefs.SetString(KeySave.Controls, stored);
+        }
 
         using var game = first.Restart();
         game.Step();
 
         var bindings = ControlsStore.InForce;
         Assert.Equal((BoundKey.Left, PadButton.DpadLeft), (bindings.KeyOf(GameAction.MoveLeft), bindings.ButtonOf(GameAction.MoveLeft)));
-        Assert.Equal((BoundKey.W, PadButton.X), (bindings.KeyOf(GameAction.Turn), bindings.ButtonOf(GameAction.Turn)));
-        Assert.Equal(2, game.Runtime.Log.Lines.Count(l => l.Text.StartsWith("Stored controls: ", StringComparison.Ordinal)));
-        Assert.Equal("Left/Right move   W turns   Down drops", Shown(game, "KeysHint"));
+        Assert.Equal((turnKey, turnButton), (bindings.KeyOf(GameAction.Turn), bindings.ButtonOf(GameAction.Turn)));
+        Assert.Equal(logLines, game.Runtime.Log.Lines.Count(l => l.Text.StartsWith("Stored controls: ", StringComparison.Ordinal)));
+        Assert.Equal($"Left/Right move   {ControlsTexts.KeyName(turnKey)} turns   Down drops", Shown(game, "KeysHint"));
+    }
+
+    [Fact]
+    public void TheListingSaysWhatADamagedStoredBindingFallsBackFrom()
+    {
+        var first = TestGame.Boot();
+        first.Step();
+        Prefs.SetString(KeySave.Controls, "MoveLeft=Nonsense,DpadLeft");
+        using var game = first.Restart();
+        var output = new StringWriter();
         var error = new StringWriter();
-        Assert.Equal(0, ControlsList.Print(game.DataDirectory, new StringWriter(), error));
+
+        Assert.Equal(0, ControlsList.Print(game.DataDirectory, output, error));
+
         Assert.Contains("\"MoveLeft=Nonsense,DpadLeft\" cannot be read", error.ToString());
+        Assert.StartsWith("MoveLeft    keyboard Left ", output.ToString());
     }
 }

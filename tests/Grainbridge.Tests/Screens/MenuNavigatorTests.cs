@@ -42,7 +42,13 @@ public class MenuNavigatorTests
         using var game = ScreenGame.LaterLaunch();
         game.Tap("BtnMenuSetting");
         var navigator = game.Get<MenuNavigator>("MenuNavigator");
-        game.Press(Key.Tab);
+
+        // Tab goes round from CLOSE through the row of player options below it to the first switch.
+        for (int tab = 0; tab < 8 && navigator.Selected?.GameObject.Name != "BtnMusic"; tab++)
+        {
+            game.Press(Key.Tab);
+        }
+
         Assert.Equal("BtnMusic", navigator.Selected!.GameObject.Name);
 
         game.Press(key);
