@@ -125,7 +125,7 @@ public sealed class RealInputWindowTests : IDisposable
 
     /// <summary>
     /// A key chosen on the controls screen with a real key press steers: the recording, which speaks the
-    /// game's keys, has the A key as Left. Short F11 taps (12 ms) each toggle fullscreen.
+    /// game's keys, has the A key as Left. Every short F11 tap toggles fullscreen.
     /// </summary>
     [SkippableFact]
     public void AKeyReboundOnTheControlsScreenSteersAndEveryShortF11TapTogglesFullscreen()
@@ -155,11 +155,12 @@ public sealed class RealInputWindowTests : IDisposable
         Xdotool("key", "a");
         WaitFor(() => Events(record, " key-down Left").Count > lefts, "the A key to reach the game as Left");
 
+        // Taps of 12 ms, then press and release back to back, which used to fall within one event poll.
         string windowed = Xdotool("getwindowgeometry", "--shell", _window);
         for (int tap = 0; tap < 4; tap++)
         {
             Xdotool("windowfocus", "--sync", _window);
-            Xdotool("keydown", "F11", "sleep", "0.012", "keyup", "F11");
+            Xdotool(tap < 2 ? ["keydown", "F11", "sleep", "0.012", "keyup", "F11"] : ["key", "F11"]);
             bool fullscreen = tap % 2 == 0;
             WaitFor(() => (Xdotool("getwindowgeometry", "--shell", _window) != windowed) == fullscreen, $"F11 tap {tap + 1} to toggle fullscreen");
         }
