@@ -6,9 +6,10 @@ namespace Grainbridge.Controls;
 /// Which keyboard key and which gamepad button do each <see cref="GameAction"/>, and what any key or
 /// button means to the game. A bound key sends its action's game key. A key bound to nothing keeps its
 /// menu meaning (arrows, Enter, Escape, Tab, F11 and the developer keys; the d-pad; Y turns as it
-/// always did), so the menus answer whatever the bindings are. Escape, Enter, Tab and the F keys, and
-/// the pad's A and B, are kept for the menus: they cannot be bound away (A may still turn), and the
-/// pad's A confirms and B backs out whatever else they do. Choosing a key another action has swaps the two.
+/// always did), so the menus answer whatever the bindings are. Escape, Enter, Tab, F11, the developer
+/// keys and the pad's B are kept for the menus and cannot be chosen (Escape and B stay the pause
+/// action's defaults); the pad's A confirms and B backs out whatever else they do. Choosing a key
+/// another action has swaps the two.
 /// </summary>
 public sealed class ControlBindings
 {
