@@ -9,6 +9,7 @@ using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;
+using Grainbridge.Services.Controls;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Services.Network;
 using Grainbridge.Services.RemoteConfig;
@@ -49,6 +50,11 @@ public static class DesktopHost
         if (options.ListScores)
         {
             return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
+        }
+
+        if (options.ListKeys)
+        {
+            return ControlsList.Print(options.DataDirectory, output, error);
         }
 
         if (!DisplayCheck.HasDisplay())

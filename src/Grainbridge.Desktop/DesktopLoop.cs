@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Audio;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
@@ -12,7 +13,7 @@ using static Raylib_cs.Raylib;
 namespace Grainbridge.Desktop;
 
 /// <summary>
-/// The window's frame loop. Per display frame: window size and F11, focus and minimize, input into the
+/// The window's frame loop. Per display frame: F11 and window size, focus and minimize, input into the
 /// latch, the simulation steps that are due, audio upkeep, the drawing of what changed, then the wait
 /// for the frame cap. A frame that changed nothing is not drawn again: the window keeps showing the
 /// last one (shown anew now and then, in case the window system lost it), and only the events are
@@ -40,7 +41,7 @@ public sealed class DesktopLoop
     private readonly TextWriter _output;
     private readonly TextWriter _error;
     private readonly InputLatch _latch = new();
-    private readonly KeyboardSource _keyboard = new();
+    private readonly KeyboardSource _keyboard;
     private readonly PointerSource _pointer = new();
     private readonly RunStats? _stats;
     private volatile bool _interrupted;
@@ -52,6 +53,9 @@ public sealed class DesktopLoop
         _window = window;
         _device = device;
         _gamepad = gamepad;
+        var bindings = ControlsStore.InForce;
+        _keyboard = new KeyboardSource(bindings);
+        gamepad.Bind(bindings);
         _options = options;
         _output = output;
         _error = error;
@@ -89,6 +93,14 @@ public sealed class DesktopLoop
         while (!_window.ShouldClose && !_interrupted)
         {
             long frameStart = Stopwatch.GetTimestamp();
+
+            // F11 from the latch, which counts every press, so a tap shorter than a frame still toggles;
+            // toggled before the window's size is read, so the frame is laid out and drawn at the new size.
+            for (int n = _latch.TakePresses(Key.F11); n > 0; n--)
+            {
+                _window.ToggleFullscreen();
+            }
+
             _window.Update(_runtime.Screen);
             lifecycle.Update(_window.IsFocused, _window.IsMinimized);
             double now = GetTime();
@@ -111,6 +123,7 @@ public sealed class DesktopLoop
             }
 
             driver.RunFrame(elapsed);
+
             _device?.Update();
 
             long drawStart = Stopwatch.GetTimestamp();

@@ -15,6 +15,7 @@ public static class KeySave
     public static readonly string Toturial = "Toturial";
     public static readonly string Language = "Language";
     public static readonly string ColourMode = "ColourMode";
+    public static readonly string Controls = "Controls";
 
     /// <summary>Progress only ever moves forward, whoever else wrote the file meanwhile; switches are the last writer's.</summary>
     public static void MergeStoredProgress(StoredSettings settings)

@@ -1,3 +1,4 @@
+using Grainbridge.Controls;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -9,15 +10,19 @@ public sealed class GamepadSource
     public const int MaxGamepads = 4;
 
     private GamepadState _before;
+    private GamepadMapping? _mapping;
 
     /// <summary>The gamepad in use, or -1 when none is connected.</summary>
     public int Current { get; private set; } = -1;
+
+    /// <summary>The buttons become game keys through these bindings; made once the game has booted.</summary>
+    public void Bind(ControlBindings bindings) => _mapping = new GamepadMapping(bindings);
 
     public void Poll(InputLatch latch)
     {
         Current = FindGamepad();
         var now = Current < 0 ? default : Read(Current);
-        GamepadMapping.Apply(_before, now, latch);
+        _mapping?.Apply(_before, now, latch);
         _before = now;
     }
 
@@ -43,5 +48,12 @@ public sealed class GamepadSource
         B: IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
         Y: IsGamepadButtonDown(pad, GamepadButton.RightFaceUp),
         StickX: GetGamepadAxisMovement(pad, GamepadAxis.LeftX),
-        StickY: GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        StickY: GetGamepadAxisMovement(pad, GamepadAxis.LeftY),
+        X: IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft),
+        LeftBumper: IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1),
+        RightBumper: IsGamepadButtonDown(pad, GamepadButton.RightTrigger1),
+        LeftTrigger: IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2),
+        RightTrigger: IsGamepadButtonDown(pad, GamepadButton.RightTrigger2),
+        Back: IsGamepadButtonDown(pad, GamepadButton.MiddleLeft),
+        Start: IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
 }

@@ -16,6 +16,7 @@ public sealed class InputLatch
 
     private readonly InputSource[] _heldBy = new InputSource[(int)Key.Count];
     private readonly bool[] _wentDown = new bool[(int)Key.Count];
+    private readonly int[] _presses = new int[(int)Key.Count];
     private readonly Queue<(bool Held, Vector2 Position)> _pointerTransitions = new(8);
     private readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
     private readonly TouchPoint[] _previousTouches = new TouchPoint[MaxTouches];
@@ -35,7 +36,31 @@ public sealed class InputLatch
     {
         _heldBy[(int)key] |= source;
         _wentDown[(int)key] = true;
+        _presses[(int)key]++;
         Recorder?.Key(key, down: true);
+    }
+
+    /// <summary>Lets go, for <paramref name="source"/>, of every key whose entry in <paramref name="down"/> is false.</summary>
+    public void ReleaseAllBut(ReadOnlySpan<bool> down, InputSource source)
+    {
+        for (int k = 1; k < (int)Key.Count; k++)
+        {
+            if (!down[k])
+            {
+                Release((Key)k, source);
+            }
+        }
+    }
+
+    /// <summary>
+    /// How often the key went down since the last call, whichever source pressed it and however short
+    /// the press: for keys the window acts on itself (F11), which no step reads.
+    /// </summary>
+    public int TakePresses(Key key)
+    {
+        int presses = _presses[(int)key];
+        _presses[(int)key] = 0;
+        return presses;
     }
 
     public void Release(Key key, InputSource source)

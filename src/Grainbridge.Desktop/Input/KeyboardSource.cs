@@ -1,67 +1,56 @@
+using Grainbridge.Controls;
 using Grainbridge.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Grainbridge.Desktop.Input;
 
-/// <summary>Reads the keys the game knows from raylib once per display frame into the latch.</summary>
-public sealed class KeyboardSource
+/// <summary>
+/// Reads the keyboard from raylib once per display frame and hands the keys, as the bindings make them
+/// game keys, to the latch: so the latch, the recorder and the scripts only ever see game keys.
+/// </summary>
+public sealed class KeyboardSource(ControlBindings bindings)
 {
-    private static readonly (KeyboardKey Raylib, Key Key)[] Map =
-    [
-        (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Left, Key.Left),
-        (KeyboardKey.Right, Key.Right),
-        (KeyboardKey.Up, Key.Up),
-        (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Enter, Key.Enter),
-        (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.F6, Key.F6),
-        (KeyboardKey.F7, Key.F7),
-        (KeyboardKey.F8, Key.F8),
-        (KeyboardKey.F9, Key.F9),
-    ];
+    /// <summary>Every key that can be bound or that the menus read; the names are raylib's.</summary>
+    public static readonly (KeyboardKey Raylib, BoundKey Key)[] Keys = Enum.GetValues<BoundKey>()
+        .Where(k => k != BoundKey.None)
+        .Select(k => (Enum.Parse<KeyboardKey>(k.ToString()), k))
+        .ToArray();
 
-    private readonly bool[] _pressed = new bool[(int)Key.Count];
-    private readonly bool[] _down = new bool[(int)Key.Count];
+    private readonly KeyTranslation _translation = new(bindings);
+    private readonly List<BoundKey> _pressed = new(8);
+    private readonly List<BoundKey> _down = new(8);
 
     public void Poll(InputLatch latch)
     {
-        Array.Clear(_pressed);
-        Array.Clear(_down);
+        _pressed.Clear();
+        _down.Clear();
 
         // The press queue also holds taps that went down and up within one display frame.
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
         {
-            foreach (var (raylib, key) in Map)
+            foreach (var (raylib, key) in Keys)
             {
-                if ((int)raylib == code)
+                if ((int)raylib == code && !_pressed.Contains(key))
                 {
-                    _pressed[(int)key] = true;
+                    _pressed.Add(key);
                 }
             }
         }
 
-        foreach (var (raylib, key) in Map)
+        foreach (var (raylib, key) in Keys)
         {
-            _pressed[(int)key] |= IsKeyPressed(raylib);
-            _down[(int)key] |= IsKeyDown(raylib);
-        }
-
-        for (int k = 1; k < (int)Key.Count; k++)
-        {
-            if (_pressed[k])
+            if (IsKeyPressed(raylib) && !_pressed.Contains(key))
             {
-                latch.Press((Key)k, InputSource.Keyboard);
+                _pressed.Add(key);
             }
 
-            if (!_down[k])
+            if (IsKeyDown(raylib))
             {
-                latch.Release((Key)k, InputSource.Keyboard);
+                _down.Add(key);
             }
         }
+
+        _translation.Apply(_pressed, _down, latch);
     }
 }

@@ -118,6 +118,11 @@ public sealed class DesktopCommandLine
         Description = "Print the 24 remote settings in force in the data directory (stored value, fallback, registered default) and the last fetch's outcome, and exit.",
     };
 
+    private readonly Option<bool> _listKeys = new("--list-keys")
+    {
+        Description = "Print the key and the gamepad button of every action, as stored in the data directory (or the defaults), and exit.",
+    };
+
     private readonly Option<string?> _remoteConfig = new("--remote-config")
     {
         Description = "Where the remote settings are fetched from: an http:// or https:// address, or a JSON file (default: remote-config.json in the data directory).",
@@ -197,7 +202,7 @@ public sealed class DesktopCommandLine
     {
         Command = new RootCommand("Grainbridge: a falling-sand block puzzle.")
         {
-            _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
+            _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings, _listKeys,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
             _playerName, _boardFixture, _palette, _adNetwork, _adDebugger, _sceneSettings, _reachability,
             _language,
@@ -334,6 +339,7 @@ public sealed class DesktopCommandLine
         LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
         PlayerName = result.GetValue(_playerName),
         ListSettings = result.GetValue(_listSettings),
+        ListKeys = result.GetValue(_listKeys),
         RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
         Analytics = new AnalyticsSettings
         {

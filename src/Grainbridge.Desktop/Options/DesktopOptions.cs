@@ -49,6 +49,9 @@ public sealed record DesktopOptions
     /// <summary>Print the remote settings in force and exit, without opening a window.</summary>
     public bool ListSettings { get; init; }
 
+    /// <summary>Print the key bindings in force and exit, without opening a window.</summary>
+    public bool ListKeys { get; init; }
+
     /// <summary>Where the remote settings come from, and how often they may be fetched.</summary>
     public RemoteConfigSettings RemoteConfig { get; init; } = new();
 

@@ -70,14 +70,12 @@ public sealed class DesktopWindow : IDisposable
         return new DesktopWindow(fixedPace ? 0 : refresh > 0 ? refresh : 60);
     }
 
-    /// <summary>Per display frame: F11, and the window size into the engine's screen.</summary>
+    /// <summary>Borderless fullscreen on, or off again: what F11 does.</summary>
+    public void ToggleFullscreen() => ToggleBorderlessWindowed();
+
+    /// <summary>Per display frame: the window size into the engine's screen.</summary>
     public void Update(ScreenInfo screen)
     {
-        if (IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleBorderlessWindowed();
-        }
-
         int width = GetScreenWidth();
         int height = GetScreenHeight();
         if (width != _width || height != _height || screen.Width != Math.Max(1, width) || screen.Height != Math.Max(1, height))

@@ -194,8 +194,9 @@ public sealed class MenuNavigator : Component
     }
 
     /// <summary>
-    /// The button nearest ahead in a direction, sideways distance counting double, among those that lie
-    /// more ahead than aside: Left never jumps to a row far below.
+    /// The button nearest ahead in a direction, sideways distance counting triple, among those that lie
+    /// more ahead than aside: Left never jumps to a row far below, and takes a button of its own row
+    /// before a nearer one a row lower.
     /// </summary>
     private Button? Nearest(Button from, Vector2 direction)
     {
@@ -212,7 +213,7 @@ public sealed class MenuNavigator : Component
                 continue;
             }
 
-            float score = along * along + 4f * across * across;
+            float score = along * along + 9f * across * across;
             if (score < bestScore)
             {
                 bestScore = score;

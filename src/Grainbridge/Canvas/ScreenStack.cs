@@ -8,7 +8,7 @@ namespace Grainbridge;
 /// (full-screen adverts, the leaderboard, the ad debugger), which send the game to the background and
 /// so run none of its frames; the transition overlay; the banner's expanded view; the game's panels
 /// above the ad views (no-internet panel, break-ad popup); the fake interstitial; the collapsible
-/// rectangle; the settings, win, lose and tap-to-play panels; the menu; the board.
+/// rectangle; the controls screen; the settings, win, lose and tap-to-play panels; the menu; the board.
 /// <list type="bullet">
 /// <item>The board is held (<see cref="Component.HoldWhile"/>) while anything covers it or its
 /// controls, or game time stands still: no grain moves and no frame of its loop counts until it goes,

@@ -59,6 +59,7 @@ public sealed partial class GameSceneBuilder
             yield return new ScreenLayer("collapsible rectangle", _collapPanel) { Back = _collapPanel.FindChild("BtnCloseCollapMRec")?.GetComponent<Button>(), Modal = false };
         }
 
+        yield return ControlsLayer();
         yield return new ScreenLayer("settings", _canvas.Setting) { Main = _panelButtons.SettingsClose, Back = _panelButtons.SettingsClose, HoldsBoard = true };
         yield return new ScreenLayer("win panel", _canvas.WinManager) { Main = _panelButtons.NextLevel };
         yield return new ScreenLayer("lose panel", _canvas.LoseManager) { Main = _panelButtons.PlayAgain };

@@ -42,6 +42,7 @@ public sealed partial class GameSceneBuilder
         var (_, close) = BuildSettings(panels);
         var nextLevel = BuildWin(panels);
         var playAgain = BuildLose(panels);
+        BuildControlsScreen();
 
         // The scene opens on the menu; a first launch switches straight to a classic game.
         _canvas.GamePlay!.SetActive(false);
@@ -89,8 +90,9 @@ public sealed partial class GameSceneBuilder
         Ui.IconButton(menu, "BtnLeaderboard", Ui.At(367, 762), MenuRowButtonSize, _icons.Trophy, Palette.Button, Palette.TextLight, t => t.Scores, 24)
             .OnClick(() => LeaderboardManager.Ins?.ShowLeaderBoard());
 
-        Ui.Label(menu, "KeysHint", Ui.At(270, 846), new Vector2(520, 24), t => t.PlayKeysHint, 17, Palette.TextMuted);
-        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 872), new Vector2(520, 24), t => t.MenuKeysHint, 17, Palette.TextMuted);
+        // The keys in force are written in by the controls part; CONTROLS sits between the row and these.
+        Ui.Label(menu, "KeysHint", Ui.At(270, 876), new Vector2(520, 22), "", 17, Palette.TextMuted);
+        Ui.Label(menu, "MenuKeysHint", Ui.At(270, 898), new Vector2(520, 22), "", 17, Palette.TextMuted);
     }
 
     private void BuildPlayingScreen(GameObject root)
@@ -207,7 +209,7 @@ public sealed partial class GameSceneBuilder
         var card = Ui.Card(tap, "TapCard", Ui.At(270, 470), new Vector2(380, 160), 26);
         card.Color = Palette.Card.WithAlpha(0.94f);
         Ui.Label(card.GameObject, "TapText", new Vector2(0, -22), new Vector2(360, 56), t => t.TapToPlay, 42, Palette.Accent);
-        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), t => t.TapToPlayKeys, 20, Palette.TextMuted);
+        Ui.Label(card.GameObject, "TapKeys", new Vector2(0, 34), new Vector2(360, 28), "", 20, Palette.TextMuted);
         tap.AddComponent<Button>().OnClick(_canvas.BtnTapToPlay);
         tap.SetActive(false);
         _canvas.PanelTapToPlay = tap;

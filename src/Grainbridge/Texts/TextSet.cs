@@ -28,8 +28,10 @@ public sealed record TextSet
 
     public required string Scores { get; init; }
 
+    /// <summary>The menu's key hints, with the keys in force: move left, move right, turn, drop.</summary>
     public required string PlayKeysHint { get; init; }
 
+    /// <summary>With the pause keys in force.</summary>
     public required string MenuKeysHint { get; init; }
 
     /// <summary>Before the level number, on the menu and on the playing screen.</summary>
@@ -63,6 +65,7 @@ public sealed record TextSet
 
     public required string TapToPlay { get; init; }
 
+    /// <summary>With the pause keys in force.</summary>
     public required string TapToPlayKeys { get; init; }
 
     public required string Music { get; init; }
@@ -160,6 +163,34 @@ public sealed record TextSet
 
     /// <summary>On the lose panel, under a classic score that beat the best.</summary>
     public required string NewBest { get; init; }
+
+    public required string Controls { get; init; }
+
+    public required string KeyboardColumn { get; init; }
+
+    public required string GamepadColumn { get; init; }
+
+    public required string ResetControls { get; init; }
+
+    public required string ControlsHelp { get; init; }
+
+    /// <summary>The board's actions' names, by <see cref="Controls.GameAction"/>.</summary>
+    public required IReadOnlyList<string> ActionNames { get; init; }
+
+    /// <summary>The controls screen's words after a choice; {0} and on are actions and keys.</summary>
+    public required string PressAKey { get; init; }
+
+    public required string NowBound { get; init; }
+
+    public required string Swapped { get; init; }
+
+    public required string KeptForMenus { get; init; }
+
+    public required string Taken { get; init; }
+
+    public required string Cancelled { get; init; }
+
+    public required string DefaultsRestored { get; init; }
 
     /// <summary>A stage's goal: "12 GREEN 线" in the written texts, "12 green bridges" in English.</summary>
     public string StageGoal(int count, int? colourIndex, bool countsClears)

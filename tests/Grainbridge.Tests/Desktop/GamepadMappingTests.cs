@@ -1,3 +1,4 @@
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Engine;
 
@@ -6,6 +7,8 @@ namespace Grainbridge.Tests.Desktop;
 public class GamepadMappingTests
 {
     private static readonly GamepadState Idle = default;
+
+    private GamepadMapping Mapping { get; } = new(new ControlBindings());
 
     public static TheoryData<string, GamepadState, string> Controls => new()
     {
@@ -26,11 +29,64 @@ public class GamepadMappingTests
         var latch = new InputLatch();
         var snapshot = new InputSnapshot();
 
-        GamepadMapping.Apply(Idle, pressed, latch);
+        Mapping.Apply(Idle, pressed, latch);
         latch.FillStep(snapshot);
 
         Assert.True(expected == Seen(snapshot), $"{why}: got '{Seen(snapshot)}'");
     }
+
+    [Theory]
+    [InlineData("X turns once Turn has it", PadButton.X, "!Space")]
+    [InlineData("A then only confirms", PadButton.A, "!Enter")]
+    [InlineData("the right bumper moves left", PadButton.RightBumper, "!Left")]
+    [InlineData("the stick still steers the menus", PadButton.DpadLeft, "!Left")]
+    [InlineData("an unbound button does nothing", PadButton.Start, "")]
+    public void ReboundButtonsSendTheirActionsKeys(string why, PadButton button, string expected)
+    {
+        var bindings = new ControlBindings();
+        bindings.BindButton(GameAction.Turn, PadButton.X);
+        bindings.BindButton(GameAction.MoveLeft, PadButton.RightBumper);
+        var mapping = new GamepadMapping(bindings);
+        var latch = new InputLatch();
+        var snapshot = new InputSnapshot();
+        var pressed = button == PadButton.DpadLeft ? Idle with { StickX = -1f } : Pressing(button);
+
+        mapping.Apply(Idle, pressed, latch);
+        latch.FillStep(snapshot);
+
+        Assert.True(expected == Seen(snapshot), $"{why}: got '{Seen(snapshot)}'");
+    }
+
+    [Fact]
+    public void AButtonPressedWhileAnActionWaitsIsTakenByTheBindingsAndSendsNothing()
+    {
+        var bindings = new ControlBindings();
+        var mapping = new GamepadMapping(bindings);
+        var latch = new InputLatch();
+        var snapshot = new InputSnapshot();
+        var seen = new List<string>();
+        bindings.WaitFor(GameAction.Turn);
+
+        foreach (var (before, now) in new[] { (Idle, Pressing(PadButton.LeftBumper)), (Pressing(PadButton.LeftBumper), Idle), (Idle, Pressing(PadButton.LeftBumper)) })
+        {
+            mapping.Apply(before, now, latch);
+            latch.FillStep(snapshot);
+            seen.Add(Seen(snapshot));
+        }
+
+        Assert.Equal(PadButton.LeftBumper, bindings.ButtonOf(GameAction.Turn));
+        Assert.Equal(["", "", "!Space"], seen);
+    }
+
+    private static GamepadState Pressing(PadButton button) => button switch
+    {
+        PadButton.X => Idle with { X = true },
+        PadButton.A => Idle with { A = true },
+        PadButton.RightBumper => Idle with { RightBumper = true },
+        PadButton.LeftBumper => Idle with { LeftBumper = true },
+        PadButton.Start => Idle with { Start = true },
+        _ => throw new ArgumentOutOfRangeException(nameof(button)),
+    };
 
     [Fact]
     public void AHeldControlIsOnePressAndReleasesWhenLetGo()
@@ -42,7 +98,7 @@ public class GamepadMappingTests
 
         foreach (var (before, now) in new[] { (Idle, down), (down, down), (down, down with { StickY = 0.7f }), (down, Idle) })
         {
-            GamepadMapping.Apply(before, now, latch);
+            Mapping.Apply(before, now, latch);
             latch.FillStep(snapshot);
             seen.Add(Seen(snapshot));
         }
@@ -58,8 +114,8 @@ public class GamepadMappingTests
         var a = Idle with { A = true };
 
         latch.Press(Key.Space, InputSource.Keyboard);
-        GamepadMapping.Apply(Idle, a, latch);
-        GamepadMapping.Apply(a, Idle, latch);
+        Mapping.Apply(Idle, a, latch);
+        Mapping.Apply(a, Idle, latch);
         latch.FillStep(snapshot);
         latch.FillStep(snapshot);
 

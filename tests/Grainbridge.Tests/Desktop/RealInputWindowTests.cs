@@ -124,6 +124,55 @@ public sealed class RealInputWindowTests : IDisposable
     }
 
     /// <summary>
+    /// A key chosen on the controls screen with a real key press steers: the recording, which speaks the
+    /// game's keys, has the A key as Left. Every short F11 tap toggles fullscreen.
+    /// </summary>
+    [SkippableFact]
+    public void AKeyReboundOnTheControlsScreenSteersAndEveryShortF11TapTogglesFullscreen()
+    {
+        var (record, data) = Prepare();
+        string noAdverts = _dir.File("no-adverts.json");
+        File.WriteAllText(noAdverts, """{ "initDelaySeconds": "never" }""");
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", noAdverts);
+        _window = WaitForWindow();
+        Xdotool("windowraise", _window);
+        WaitForFrame(record, LoadingEnded(data) + 120);
+
+        // Pause, CONTROLS, the move-left row, then the A key: it goes to the bindings, not to the game.
+        FastClick(record, new Vector2(500, 40));
+        FastClick(record, new Vector2(435, 866));
+        FastClick(record, new Vector2(270, 262));
+        Xdotool("windowfocus", "--sync", _window);
+        Xdotool("key", "a");
+
+        // Only with the wait over does Escape reach the game (else it gives the wait up unrecorded):
+        // it closes the controls, the next one the settings.
+        Key(record, "Escape");
+        Key(record, "Escape");
+        FastClick(record, new Vector2(270, 480));
+        int lefts = Events(record, " key-down Left").Count;
+        Xdotool("windowfocus", "--sync", _window);
+        Xdotool("key", "a");
+        WaitFor(() => Events(record, " key-down Left").Count > lefts, "the A key to reach the game as Left");
+
+        // Taps of 12 ms, then press and release back to back, which used to fall within one event poll.
+        string windowed = Xdotool("getwindowgeometry", "--shell", _window);
+        for (int tap = 0; tap < 4; tap++)
+        {
+            Xdotool("windowfocus", "--sync", _window);
+            Xdotool(tap < 2 ? ["keydown", "F11", "sleep", "0.012", "keyup", "F11"] : ["key", "F11"]);
+            bool fullscreen = tap % 2 == 0;
+            WaitFor(() => (Xdotool("getwindowgeometry", "--shell", _window) != windowed) == fullscreen, $"F11 tap {tap + 1} to toggle fullscreen");
+        }
+
+        Xdotool("windowclose", _window);
+        Assert.True(_game!.WaitForExit(Guard), "the game did not exit after its window was closed");
+        Assert.True(_game.ExitCode == 0, $"exit code {_game.ExitCode}: {error.Result}");
+        using var settings = new StoredSettings(Path.Combine(data, GameDatabase.FileName));
+        Assert.StartsWith("MoveLeft=A,DpadLeft;", settings.GetString(KeySave.Controls));
+    }
+
+    /// <summary>
     /// What the window shows, read back from the X server, after it is resized: letterbox bars above and
     /// below the layout in a tall window, beside it in a square one, and the game between them, never a
     /// piece of the picture at its former size.
