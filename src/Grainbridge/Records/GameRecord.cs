@@ -12,7 +12,7 @@ namespace Grainbridge.Records;
 /// <see cref="ToBytes"/> and <see cref="Parse"/> give and read its compact binary form (see
 /// <see cref="GameRecordFormat"/>); a record is immutable once made.
 /// </summary>
-public sealed class GameRecord
+public sealed record GameRecord
 {
     /// <summary>The version of the board's rules that this game writes; a change to what the board does with an input or a seed moves it on.</summary>
     public const int CurrentRulesVersion = 1;

@@ -118,7 +118,7 @@ public static class GameRecordFormat
         }
 
         // Every input takes two bytes at least: a count beyond what is left is a lie.
-        int inputCount = input.Count("the number of inputs", input.Remaining / 2);
+        int inputCount = input.CountOf("the number of inputs", bytesEach: 2);
         var inputs = new RecordedInput[inputCount];
         int frame = 0;
         for (int i = 0; i < inputCount; i++)
@@ -267,6 +267,19 @@ public static class GameRecordFormat
             if (value > (ulong)Math.Max(0, max))
             {
                 throw new GameRecordException(Invariant($"malformed: {what} is {value}, at most {Math.Max(0, max)}"));
+            }
+
+            return (int)value;
+        }
+
+        /// <summary>A count of items of at least <paramref name="bytesEach"/> bytes that must still fit in what is left.</summary>
+        public int CountOf(string what, int bytesEach)
+        {
+            ulong value = Unsigned(what);
+            int max = Remaining / bytesEach;
+            if (value > (ulong)max)
+            {
+                throw new GameRecordException(Invariant($"malformed: {what} is {value}, at most {max} in the bytes left"));
             }
 
             return (int)value;

@@ -27,20 +27,28 @@ public static class RecordKit
                 ContinueAfterLoss(game);
             }
 
-            bool ended = game.Host.StepUntil(() =>
-            {
-                steering.BeforeFrame();
-                return catcher.Reports.Count > played;
-            }, maxFrames: 200_000);
-            if (!ended)
-            {
-                throw new InvalidOperationException($"Game {played + 1} of the session did not end.");
-            }
-
-            steering.LetGo();
+            PlayToLoss(game, steering);
         }
 
+        game.Step();
         return catcher.Reports.Select(r => r.Record ?? throw new InvalidOperationException($"The score {r.Score} came without a record.")).ToList();
+    }
+
+    /// <summary>Steers the game in play until it is lost and the lose panel shows.</summary>
+    public static void PlayToLoss(TestGame game, RecordPlayer steering)
+    {
+        var panel = CanvasManager.Instance!.LoseManager!;
+        bool ended = game.Host.StepUntil(() =>
+        {
+            steering.BeforeFrame();
+            return !PlayerController.IsPlay && panel.ActiveSelf;
+        }, maxFrames: 200_000);
+        if (!ended)
+        {
+            throw new InvalidOperationException("The game did not end.");
+        }
+
+        steering.LetGo();
     }
 
     /// <summary>The lose panel's continue button, once its content shows.</summary>
