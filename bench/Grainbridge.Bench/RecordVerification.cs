@@ -7,8 +7,8 @@ namespace Grainbridge.Bench;
 
 /// <summary>
 /// The replay of a whole recorded classic game on the board alone, as a scoreboard checks a posted
-/// score: the longest of the games the careful record player (it steers each block to where its
-/// colour lies and never drops it) plays in a few sessions, each lost by itself. Timed on one core
+/// score: a long game of the careful record player (it steers each block to where its colour lies and
+/// never drops it), 22,769 board frames until it is lost by itself, with 1,947 inputs. Timed on one core
 /// (the process is pinned to it meanwhile); the first verification, which makes the replay's own copy
 /// of the game and compiles it, is given apart, as <c>cold_ms</c>.
 /// </summary>
@@ -16,11 +16,13 @@ internal static class RecordVerification
 {
     private const double BoardFramesPerSecond = 120;
 
+    // The longest of the first games of sessions 1 to 120, each played by the careful player with seed 3, 6 or 9.
+    private const int LongGameSession = 107;
+    private const int LongGamePlayer = 9;
+
     public static IEnumerable<string> Run(bool quick)
     {
-        var record = Enumerable.Range(1, quick ? 4 : 16)
-            .Select(session => RecordKit.PlaySession(seed: session, games: 1, player: 6, careful: true)[0])
-            .MaxBy(r => r.Frames)!;
+        var record = RecordKit.PlaySession(seed: LongGameSession, games: 1, player: LongGamePlayer, careful: true)[0];
         byte[] bytes = record.ToBytes();
 
         var (coldMs, times) = OnOneCore(() =>
