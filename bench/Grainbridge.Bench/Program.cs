@@ -6,7 +6,8 @@ using Grainbridge.Bench;
 
 // Full run: BenchmarkDotNet's default job for the settling and frame scenarios, each in a process of
 // its own; then, in this process, the search scenarios, each beside its two yardsticks, the frames
-// with landings, the frames around a bridge's removal and the frames of random play. --quick: a
+// with landings, the frames around a bridge's removal, the frames of random play and the verification
+// of a recorded game. --quick: a
 // short BenchmarkDotNet job in this process and fewer rounds and frames elsewhere, for a smoke run.
 // --filter PATTERN (BenchmarkDotNet's glob) also selects the scenarios outside BenchmarkDotNet by name.
 bool quick = args.Contains("--quick");
@@ -38,6 +39,11 @@ if (Matches(filter, Scenarios.FrameBridgeRemoval))
 if (Matches(filter, Scenarios.FramePlay))
 {
     lines.AddRange(PlayFrames.Run(quick));
+}
+
+if (Matches(filter, Scenarios.VerifyRecord))
+{
+    lines.AddRange(RecordVerification.Run(quick));
 }
 
 Console.WriteLine();

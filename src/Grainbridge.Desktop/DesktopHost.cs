@@ -57,6 +57,11 @@ public static class DesktopHost
             return ControlsList.Print(options.DataDirectory, output, error);
         }
 
+        if (options.VerifyRecordPath is string recordFile)
+        {
+            return RecordCheck.Run(recordFile, output, error);
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -165,6 +170,7 @@ public static class DesktopHost
     {
         DataDirectory = options.DataDirectory,
         Seed = options.Seed,
+        GamesKeepTheSessionStream = options.Replay is { GameSeedsDerived: false },
         AudioBackend = new RecordingAudioBackend(device),
         ServicesFactory = context => new PlatformServices
         {

@@ -4,6 +4,7 @@ using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Records;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Board;

@@ -1,4 +1,5 @@
 using Grainbridge.Ports;
+using Grainbridge.Records;
 
 namespace Grainbridge.Tests.Leaderboard;
 
@@ -23,7 +24,7 @@ internal sealed class ScriptedLeaderboard : ILeaderboardService
         _pending.Enqueue(completed);
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    public void ReportScore(long score, string leaderboardId, GameRecord? record, Action<bool> completed)
     {
         Calls.Add($"report {score} to {leaderboardId}");
         _pending.Enqueue(completed);

@@ -1,5 +1,6 @@
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Records;
 
 namespace Grainbridge;
 
@@ -58,12 +59,17 @@ public class LeaderboardManager : Component
         });
     }
 
-    public void PostValueOnLeaderBoard(int myScore, string? LeaderBoard_ID = null)
+    /// <summary>
+    /// Posts a score, with the record of the game that made it: the one given, else the board's record
+    /// of the classic game just lost when this score is its (see <see cref="GameRecorder.TakeLostGame"/>).
+    /// </summary>
+    public void PostValueOnLeaderBoard(int myScore, string? LeaderBoard_ID = null, GameRecord? record = null)
     {
         string target = LeaderBoard_ID ?? leaderboardID_default;
+        record ??= PlayerController.Instance?.Recorder.TakeLostGame(myScore, target);
         if (loginSuccessful)
         {
-            Service.ReportScore(myScore, target, accepted =>
+            Service.ReportScore(myScore, target, record, accepted =>
             {
                 if (accepted)
                 {
@@ -82,7 +88,7 @@ public class LeaderboardManager : Component
             }
 
             loginSuccessful = true;
-            Service.ReportScore(myScore, target, _ => { });
+            Service.ReportScore(myScore, target, record, _ => { });
         });
     }
 
