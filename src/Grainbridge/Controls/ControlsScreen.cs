@@ -52,6 +52,9 @@ public sealed class ControlsScreen : Component
 
     protected override void OnEnable()
     {
+        // The settings panel's rectangle is an ad view, drawn above every panel of the game: it steps
+        // aside while this screen covers the panel, and comes back where it was when the screen closes.
+        API.HideMRecAds();
         _shownVersion = -1;
         if (Word != null)
         {
@@ -65,6 +68,11 @@ public sealed class ControlsScreen : Component
         if (Bindings.Waiting != null)
         {
             Bindings.CancelWait();
+        }
+
+        if (CanvasManager.Instance?.Setting is { ActiveInHierarchy: true })
+        {
+            API.ShowMRecAds(SettingManager.MRecPlacement);
         }
     }
 

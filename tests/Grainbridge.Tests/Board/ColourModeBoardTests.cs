@@ -62,38 +62,47 @@ public class ColourModeBoardTests
     }
 
     /// <summary>
-    /// The cells' pattern on the 4×4 tile of board cells: the places of the tile whose grains show a
-    /// colour other than that of place 0, for the most common drawn colour (0 for no pattern). Null if
-    /// the cells do not follow one pattern: a place of the tile showing two colours for one drawn
-    /// colour, or a drawn colour whose places split otherwise.
+    /// The cells' pattern on the 4×4 tile of board cells: the places of the tile whose grains show
+    /// otherwise than those at place 0 (0 for no pattern). Each drawn shade is compared with itself
+    /// only, and shades that do not reach place 0 are tied to it through places another shade reaches.
+    /// Null if the cells do not follow one pattern (a place showing two colours for one drawn colour,
+    /// two shades that split the places otherwise) or do not reach every place.
     /// </summary>
     private static int? Pattern(IEnumerable<(int X, int Y, Color Drawn, Color Shown)> cells)
     {
         var groups = cells.GroupBy(c => c.Drawn)
             .Select(g => g.GroupBy(c => (c.X & 3) + (4 * (c.Y & 3))).ToDictionary(p => p.Key, p => p.Select(c => c.Shown).Distinct().ToList()))
-            .OrderByDescending(g => g.Count).ToList();
-        if (groups.Count == 0 || groups.Any(g => g.Values.Any(shown => shown.Count > 1)) || groups[0].Count != 16)
+            .ToList();
+        if (groups.Any(g => g.Values.Any(shown => shown.Count > 1)))
         {
             return null;
         }
 
-        var main = groups[0];
-        int pattern = main.Where(p => p.Value[0] != main[0][0]).Aggregate(0, (m, p) => m | (1 << p.Key));
-        foreach (var group in groups)
+        var marked = new Dictionary<int, bool> { [0] = false };
+        for (bool grew = true; grew;)
         {
-            foreach (var (a, shownA) in group)
+            grew = false;
+            foreach (var group in groups)
             {
-                foreach (var (b, shownB) in group)
+                if (group.Keys.FirstOrDefault(marked.ContainsKey, -1) is var known && known < 0)
                 {
-                    if ((shownA[0] == shownB[0]) != (((pattern >> a) & 1) == ((pattern >> b) & 1)))
+                    continue;
+                }
+
+                foreach (var (place, shown) in group)
+                {
+                    bool isMarked = marked[known] ^ (shown[0] != group[known][0]);
+                    if (marked.TryGetValue(place, out bool was) && was != isMarked)
                     {
                         return null;
                     }
+
+                    grew |= marked.TryAdd(place, isMarked);
                 }
             }
         }
 
-        return pattern;
+        return marked.Count == 16 ? marked.Where(p => p.Value).Aggregate(0, (m, p) => m | (1 << p.Key)) : null;
     }
 
     [Theory]

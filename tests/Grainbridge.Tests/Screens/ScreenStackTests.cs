@@ -273,6 +273,27 @@ public class ScreenStackTests
         Assert.False(g.Manager.Btn_Inter_Fake_MREC!.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void TheControlsScreenOverTheSettingsHasTheRectangleStepAsideAndGivesItBackWhereItWas()
+    {
+        using var g = StackedGame.Boot(interstitialFills: false);
+        g.Press(Key.Escape);
+        g.Step();
+        var slot = g.View(StackedGame.MRecId)!.WorldRect;
+
+        g.Game.Tap("BtnSettingControls");
+        g.Step();
+        Assert.True(g.Game.Shown("Controls"));
+        Assert.False(g.ViewShown(StackedGame.MRecId));
+
+        g.Press(Key.Escape);
+        g.StepSeconds(0.5);
+        Assert.False(g.Game.Shown("Controls"));
+        Assert.True(g.Game.Shown("Setting"));
+        Assert.True(g.ViewShown(StackedGame.MRecId));
+        Assert.Equal(slot, g.View(StackedGame.MRecId)!.WorldRect);
+    }
+
     /// <summary>
     /// The focus interstitial asked for just after the player closed an interstitial, with no capping:
     /// nothing is ready then, so it shows the fake one (which takes the pending continuation's place) or,
