@@ -131,6 +131,13 @@ public sealed class DesktopCommandLine
         CustomParser = ParseWebAddress,
     };
 
+    private readonly Option<Uri?> _leaderboardUrl = new("--leaderboard-url")
+    {
+        Description = "Post scores, with the record that proves them, to the shared scoreboard at this http:// or https:// address, and show its board; kept from now on.",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
     private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
     {
         Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
@@ -185,7 +192,7 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
-            _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _leaderboardUrl, _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
         };
     }
 
@@ -317,6 +324,7 @@ public sealed class DesktopCommandLine
         ListEvents = result.GetValue(_listEvents),
         ListScores = result.GetValue(_listScores),
         LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
+        LeaderboardUrl = result.GetValue(_leaderboardUrl),
         PlayerName = result.GetValue(_playerName),
         ListSettings = result.GetValue(_listSettings),
         RemoteConfig = new RemoteConfigSettings { Source = result.GetValue(_remoteConfig) is string source ? RemoteSource(source) : null },
