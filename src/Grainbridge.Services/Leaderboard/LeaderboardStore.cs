@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Grainbridge.Records;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Leaderboard;
@@ -17,7 +18,9 @@ public sealed record DamagedScore(long Id, string Leaderboard, string Player, lo
 
 /// <summary>
 /// The leaderboard's table of the game's database: <c>leaderboard_scores(id, leaderboard, player,
-/// score, reported_at)</c>, one row per accepted report, dated in ISO-8601 UTC. A leaderboard ranks
+/// score, reported_at, record)</c>, one row per accepted report, dated in ISO-8601 UTC, with the
+/// bytes of the game's record when it came with one (a table made before records is given the column,
+/// its rows kept, without a record). A leaderboard ranks
 /// each player's best: the higher score first, on a tie the one reached earlier. The local player's
 /// chosen name lives beside it in <c>leaderboard_player</c>. Every write is one statement, committed
 /// before it returns unless the caller holds a transaction; every statement is parameterized. The
@@ -30,7 +33,7 @@ public sealed class LeaderboardStore
 
     private const string CreateSql =
         "CREATE TABLE IF NOT EXISTS leaderboard_scores (" +
-        "id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL);" +
+        "id INTEGER PRIMARY KEY, leaderboard TEXT NOT NULL, player TEXT NOT NULL, score INTEGER NOT NULL, reported_at TEXT NOT NULL, record BLOB);" +
         "CREATE INDEX IF NOT EXISTS leaderboard_scores_best ON leaderboard_scores (leaderboard, player, score);" +
         "CREATE TABLE IF NOT EXISTS leaderboard_player (id INTEGER PRIMARY KEY CHECK (id = 1), name TEXT NOT NULL);";
 
@@ -65,12 +68,20 @@ public sealed class LeaderboardStore
         using var create = connection.CreateCommand();
         create.CommandText = CreateSql;
         create.ExecuteNonQuery();
+        if (!TableColumns.Of(connection, ScoresTable).Contains("record"))
+        {
+            using var upgrade = connection.CreateCommand();
+            upgrade.CommandText = "ALTER TABLE leaderboard_scores ADD COLUMN record BLOB;";
+            upgrade.ExecuteNonQuery();
+        }
     }
 
-    public void Record(string leaderboard, string player, long score, DateTime reportedAtUtc)
+    /// <summary>Stores a score, and in the same row the record of the game that made it when there is one.</summary>
+    public void Record(string leaderboard, string player, long score, DateTime reportedAtUtc, GameRecord? game = null)
     {
         using var insert = _connection.CreateCommand();
-        insert.CommandText = "INSERT INTO leaderboard_scores (leaderboard, player, score, reported_at) VALUES ($leaderboard, $player, $score, $reported_at);";
+        insert.CommandText = "INSERT INTO leaderboard_scores (leaderboard, player, score, reported_at, record) VALUES ($leaderboard, $player, $score, $reported_at, $record);";
+        insert.Parameters.AddWithValue("$record", (object?)game?.ToBytes() ?? DBNull.Value);
         insert.Parameters.AddWithValue("$leaderboard", leaderboard);
         insert.Parameters.AddWithValue("$player", player);
         insert.Parameters.AddWithValue("$score", score);
@@ -92,6 +103,23 @@ public sealed class LeaderboardStore
                 _damaged(row);
             }
         });
+
+    /// <summary>The records stored with <paramref name="player"/>'s scores on <paramref name="leaderboard"/>, oldest first, each with its score.</summary>
+    public IReadOnlyList<(long Score, byte[] Record)> Records(string leaderboard, string player)
+    {
+        using var read = _connection.CreateCommand();
+        read.CommandText = "SELECT score, record FROM leaderboard_scores WHERE leaderboard = $leaderboard AND player = $player AND record IS NOT NULL ORDER BY id;";
+        read.Parameters.AddWithValue("$leaderboard", leaderboard);
+        read.Parameters.AddWithValue("$player", player);
+        using var reader = read.ExecuteReader();
+        var records = new List<(long, byte[])>();
+        while (reader.Read())
+        {
+            records.Add((reader.GetInt64(0), (byte[])reader.GetValue(1)));
+        }
+
+        return records;
+    }
 
     /// <summary>The leaderboards that hold scores, by name.</summary>
     public IReadOnlyList<string> Leaderboards() => Leaderboards(_connection);

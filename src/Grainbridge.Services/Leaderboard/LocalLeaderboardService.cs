@@ -1,5 +1,6 @@
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Records;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Leaderboard;
@@ -77,12 +78,12 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         });
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    public void ReportScore(long score, string leaderboardId, GameRecord? record, Action<bool> completed)
     {
         bool accepted = Player != null && leaderboardId.Length > 0;
         if (accepted)
         {
-            _unsaved.Add(new LeaderboardWrite.Score(leaderboardId, Player!, score, _options.UtcNow()));
+            _unsaved.Add(new LeaderboardWrite.Score(leaderboardId, Player!, score, _options.UtcNow(), record));
         }
         else
         {

@@ -1,3 +1,5 @@
+using Grainbridge.Records;
+
 namespace Grainbridge.Ports;
 
 /// <summary>
@@ -9,8 +11,11 @@ public interface ILeaderboardService
     /// <summary>Signs the local player in; <paramref name="completed"/> gets whether it succeeded.</summary>
     void SignIn(Action<bool> completed);
 
-    /// <summary>Reports a score to a leaderboard; <paramref name="completed"/> gets whether it was accepted.</summary>
-    void ReportScore(long score, string leaderboardId, Action<bool> completed);
+    /// <summary>
+    /// Reports a score to a leaderboard, with the record of the game that made it when there is one
+    /// (a service that trusts no score replays it); <paramref name="completed"/> gets whether it was accepted.
+    /// </summary>
+    void ReportScore(long score, string leaderboardId, GameRecord? record, Action<bool> completed);
 
     /// <summary>Opens the service's own leaderboard screen, which the player leaves the game's screens for; it may show nothing.</summary>
     void ShowLeaderboard();

@@ -110,7 +110,7 @@ public sealed class PlatformServices : IDisposable
         {
         }
 
-        public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+        public void ReportScore(long score, string leaderboardId, Records.GameRecord? record, Action<bool> completed)
         {
         }
 

@@ -1,4 +1,5 @@
 using Grainbridge.Ports;
+using Grainbridge.Records;
 
 namespace Grainbridge.Tests.Leaderboard;
 
@@ -23,9 +24,13 @@ internal sealed class ScriptedLeaderboard : ILeaderboardService
         _pending.Enqueue(completed);
     }
 
-    public void ReportScore(long score, string leaderboardId, Action<bool> completed)
+    /// <summary>The records that came with the reports, in order.</summary>
+    public List<GameRecord?> Records { get; } = new();
+
+    public void ReportScore(long score, string leaderboardId, GameRecord? record, Action<bool> completed)
     {
         Calls.Add($"report {score} to {leaderboardId}");
+        Records.Add(record);
         _pending.Enqueue(completed);
     }
 

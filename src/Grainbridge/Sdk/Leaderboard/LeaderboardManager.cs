@@ -1,5 +1,6 @@
 using Grainbridge.Engine;
 using Grainbridge.Ports;
+using Grainbridge.Records;
 
 namespace Grainbridge;
 
@@ -58,12 +59,13 @@ public class LeaderboardManager : Component
         });
     }
 
-    public void PostValueOnLeaderBoard(int myScore, string? LeaderBoard_ID = null)
+    /// <summary>Posts a score, with the record of the game that made it when there is one.</summary>
+    public void PostValueOnLeaderBoard(int myScore, string? LeaderBoard_ID = null, GameRecord? record = null)
     {
         string target = LeaderBoard_ID ?? leaderboardID_default;
         if (loginSuccessful)
         {
-            Service.ReportScore(myScore, target, accepted =>
+            Service.ReportScore(myScore, target, record, accepted =>
             {
                 if (accepted)
                 {
@@ -82,7 +84,7 @@ public class LeaderboardManager : Component
             }
 
             loginSuccessful = true;
-            Service.ReportScore(myScore, target, _ => { });
+            Service.ReportScore(myScore, target, record, _ => { });
         });
     }
 
