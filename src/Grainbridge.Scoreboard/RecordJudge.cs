@@ -5,13 +5,15 @@ namespace Grainbridge.Scoreboard;
 /// <summary>
 /// Reads a posted record and replays it on the board alone before its score may rank. Reading refuses
 /// what is not a record of this board at this score: not base64, too long, not a record, of another
-/// rules version, of another board, or posted with a score other than its own. The replay refuses a
-/// record whose final score its inputs do not reach or whose checksums do not match the board's.
+/// board, or posted with a score other than its own. The replay refuses a record of other rules, one
+/// whose final score its inputs do not reach, or whose checksums do not match the board's.
 /// </summary>
 internal static class RecordJudge
 {
     /// <summary>The largest body a post may have: the largest record in base64 and the rest of the JSON.</summary>
     public const int MaxBodyBytes = ((GameRecord.MaxBytes + 2) / 3 * 4) + 1024;
+
+    public const long MaxScore = 1L << 53;
 
     public sealed record Reading(GameRecord? Record, byte[]? Bytes, string? Refusal, int Status);
 
@@ -42,37 +44,27 @@ internal static class RecordJudge
             return Refused(StatusCodes.Status400BadRequest, $"the record is malformed: {e.Message}");
         }
 
-        if (record.RulesVersion != GameRecord.CurrentRulesVersion)
+        // A sorted set's scores are doubles: whole numbers are exact up to 2^53.
+        if (record.Score is < 0 or > MaxScore)
         {
-            return Refused(StatusCodes.Status422UnprocessableEntity, $"the record was played under rules version {record.RulesVersion}; this board ranks version {GameRecord.CurrentRulesVersion} only");
+            return Refused(StatusCodes.Status422UnprocessableEntity, $"the record's score {record.Score} is outside 0 to {MaxScore}");
         }
 
-        if (record.BoardId != board)
+        if (record.LeaderboardId != board)
         {
-            return Refused(StatusCodes.Status422UnprocessableEntity, $"the record was played for the board {record.BoardId}, not {board}");
+            return Refused(StatusCodes.Status422UnprocessableEntity, $"the record was played for the board {record.LeaderboardId}, not {board}");
         }
 
-        if (record.FinalScore != score)
+        if (record.Score != score)
         {
-            return Refused(StatusCodes.Status422UnprocessableEntity, $"the score posted, {score}, is not the record's final score, {record.FinalScore}");
+            return Refused(StatusCodes.Status422UnprocessableEntity, $"the score posted, {score}, is not the record's final score, {record.Score}");
         }
 
         return new Reading(record, bytes, null, StatusCodes.Status200OK);
     }
 
     /// <summary>Null when the replay bears the record out; else why not.</summary>
-    public static string? Replay(GameRecord record)
-    {
-        var verdict = RecordVerifier.Verify(record);
-        if (!verdict.ChecksumsMatched)
-        {
-            return $"the replay does not match the record's checksums: {verdict.Reason}";
-        }
-
-        return verdict.ScoreReached < record.FinalScore
-            ? $"the record's inputs reach {verdict.ScoreReached}, not the {record.FinalScore} it claims"
-            : null;
-    }
+    public static string? Replay(GameRecord record) => RecordVerifier.Verify(record).Refusal;
 
     private static Reading Refused(int status, string reason) => new(null, null, reason, status);
 }
