@@ -29,6 +29,9 @@ public sealed class RedisServer : IDisposable
 
     public bool IsRunning => _process is { HasExited: false };
 
+    /// <summary>The running server's process id.</summary>
+    public int ProcessId => _process?.Id ?? throw new InvalidOperationException("The server is not running.");
+
     /// <summary>Starts the server and returns once it answers PING.</summary>
     public RedisServer Start()
     {
