@@ -29,7 +29,7 @@ internal sealed class SharedLeaderboardSender : IDisposable
     private readonly string _shownAddress;
     private Task? _loop;
     private volatile string? _name;
-    private volatile SharedBoardState _board = new(null, Reachable: false);
+    private volatile SharedBoardState _board = new(null, Reachable: null);
     private string? _registeredName;
     private long _delivered;
     private int _disposed;
@@ -219,5 +219,5 @@ internal sealed class SharedLeaderboardSender : IDisposable
     }
 }
 
-/// <summary>The shared board as last fetched (null before the first fetch) and whether the service answered the last time.</summary>
-internal sealed record SharedBoardState(SharedBoard? Board, bool Reachable);
+/// <summary>The shared board as last fetched (null before the first fetch) and whether the service answered the last time (null: not asked yet).</summary>
+internal sealed record SharedBoardState(SharedBoard? Board, bool? Reachable);

@@ -108,9 +108,9 @@ public sealed class SharedLeaderboardService : ILeaderboardService, IDisposable
         // Fetched afresh for the next look; this one shows what is at hand, without waiting.
         _sender.Wake();
         var state = _sender.Board;
-        if (_local.Player is not string player || !state.Reachable || state.Board is not SharedBoard board)
+        if (_local.Player is not string player || state.Reachable != true || state.Board is not SharedBoard board)
         {
-            _local.ShowLeaderboard(SharedLeaderboardTexts.Unreachable.English);
+            _local.ShowLeaderboard(state.Reachable == null ? SharedLeaderboardTexts.NotYetFetched.English : SharedLeaderboardTexts.Unreachable.English);
             return;
         }
 

@@ -86,7 +86,8 @@ public sealed class ScoreboardPlayerTests : IDisposable
         await service.RegisterAsync(ada, "Ada").ReadAsync();
         string huge = new('A', (Records.GameRecord.MaxBytes * 2) + 4096);
 
-        var answer = await PostRawAsync(service, ada, $"{{\"score\": 5, \"record\": \"{huge}\"}}").ReadAsync();
+        // The client waits for the go-ahead before it sends the body, as a well-behaved one does; the refusal comes instead.
+        var answer = await PostRawAsync(service, ada, $"{{\"score\": 5, \"record\": \"{huge}\"}}", expectContinue: true).ReadAsync();
 
         Assert.Equal(413, answer.Status);
         Assert.Contains("larger than", answer.Body.Reason());
@@ -125,10 +126,11 @@ public sealed class ScoreboardPlayerTests : IDisposable
         Assert.Equal(503, (int)top.StatusCode);
     }
 
-    private static Task<HttpResponseMessage> PostRawAsync(ScoreboardHost service, ScoreboardPlayer player, string body)
+    private static Task<HttpResponseMessage> PostRawAsync(ScoreboardHost service, ScoreboardPlayer player, string body, bool expectContinue = false)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, $"/v1/boards/{Board}/scores") { Content = new StringContent(body, System.Text.Encoding.UTF8, "application/json") };
         request.Headers.Authorization = player.Header;
+        request.Headers.ExpectContinue = expectContinue;
         return service.Http.SendAsync(request);
     }
 }
