@@ -51,6 +51,11 @@ public static class DesktopHost
             return LeaderboardScoreList.Print(GameDatabase.PathIn(options.DataDirectory), output, error);
         }
 
+        if (options.VerifyRecordPath is string recordFile)
+        {
+            return RecordCheck.Run(recordFile, output, error);
+        }
+
         if (!DisplayCheck.HasDisplay())
         {
             error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -159,6 +164,7 @@ public static class DesktopHost
     {
         DataDirectory = options.DataDirectory,
         Seed = options.Seed,
+        GamesKeepTheSessionStream = options.Replay is { GameSeedsDerived: false },
         AudioBackend = new RecordingAudioBackend(device),
         ServicesFactory = context => new PlatformServices
         {

@@ -22,6 +22,13 @@ public static class InputFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>The file's bytes, exactly.</summary>
+    public static byte[] ReadBytes(string path, int maxBytes)
+    {
+        byte[] bytes = ReadBytes(path, maxBytes, out int length);
+        return bytes.AsSpan(0, length).ToArray();
+    }
+
     /// <summary>The lines, split as <see cref="File.ReadAllLines(string)"/> splits them.</summary>
     public static string[] ReadLines(string path, int maxBytes)
     {

@@ -5,10 +5,15 @@ public sealed class RandomSource
 {
     private System.Random _random;
 
+    /// <summary>Without a seed, one is drawn from the system, so that what is derived from it can still be told.</summary>
     public RandomSource(int? seed = null)
     {
-        _random = seed is int s ? new System.Random(s) : new System.Random();
+        StartSeed = seed ?? System.Random.Shared.Next();
+        _random = new System.Random(StartSeed);
     }
+
+    /// <summary>The seed it started from; a reseed leaves it.</summary>
+    public int StartSeed { get; }
 
     /// <summary>Draws counted since start or the last reseed; tests read it to check draw order.</summary>
     public long Draws { get; private set; }

@@ -2,6 +2,7 @@ using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Records;
 
 namespace Grainbridge.Desktop.Loop;
 

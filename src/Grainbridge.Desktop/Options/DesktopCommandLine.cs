@@ -101,6 +101,12 @@ public sealed class DesktopCommandLine
         Description = "Print the stored leaderboard of the data directory, one ranked player a line, and exit.",
     };
 
+    private readonly Option<string?> _verifyRecord = new("--verify-record")
+    {
+        Description = "Replay a game record on the board alone, print the score it reaches and whether every checksum matched, and exit: 0 verified, 1 refused, 2 not a readable record.",
+        HelpName = "FILE",
+    };
+
     private readonly Option<bool> _leaderboardSignInFails = new("--leaderboard-sign-in-fails")
     {
         Description = "The local leaderboard service refuses every sign-in, as with no account or no connection.",
@@ -192,7 +198,7 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
-            _leaderboardUrl, _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _leaderboardUrl, _playerName, _boardFixture, _adNetwork, _adDebugger, _sceneSettings, _reachability, _verifyRecord,
         };
     }
 
@@ -323,6 +329,7 @@ public sealed class DesktopCommandLine
         ShowFps = result.GetValue(_fps),
         ListEvents = result.GetValue(_listEvents),
         ListScores = result.GetValue(_listScores),
+        VerifyRecordPath = result.GetValue(_verifyRecord) is string verify ? Path.GetFullPath(verify) : null,
         LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
         LeaderboardUrl = result.GetValue(_leaderboardUrl),
         PlayerName = result.GetValue(_playerName),

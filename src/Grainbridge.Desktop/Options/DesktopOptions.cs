@@ -41,6 +41,9 @@ public sealed record DesktopOptions
     /// <summary>Print the stored leaderboard and exit, without opening a window.</summary>
     public bool ListScores { get; init; }
 
+    /// <summary>Replay this game record on the board alone, print what it reaches and exit, without opening a window.</summary>
+    public string? VerifyRecordPath { get; init; }
+
     /// <summary>The local leaderboard service refuses every sign-in.</summary>
     public bool LeaderboardSignInFails { get; init; }
 

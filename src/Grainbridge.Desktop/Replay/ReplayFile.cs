@@ -10,6 +10,7 @@ namespace Grainbridge.Desktop.Replay;
 /// seed, its starting wall-clock time, the stored settings it started from, and board checksums.
 /// <code>
 /// seed 12345
+/// game-seeds derived
 /// clock 2026-12-23T20:31:55.1234567
 /// setting int "Music" 0
 /// setting text "Name" "a \"quoted\" text"
@@ -18,7 +19,9 @@ namespace Grainbridge.Desktop.Replay;
 /// frames 1234
 /// </code>
 /// Setting keys and text values are JSON strings; a checksum line gives the board's checksum after
-/// that frame; <c>frames</c> is the number of frames the session ran.
+/// that frame; <c>frames</c> is the number of frames the session ran. <c>game-seeds derived</c> says that
+/// each classic game drew from a seed of its own derived from the session's; a file without it was
+/// recorded before games had their own, and is replayed drawing on from the session's stream as then.
 /// </summary>
 public sealed class ReplayFile
 {
@@ -38,6 +41,11 @@ public sealed class ReplayFile
 
     public required long Frames { get; init; }
 
+    /// <summary>Each classic game of the session had its own seed (see the summary).</summary>
+    public bool GameSeedsDerived { get; init; }
+
+    public const string GameSeedsLine = "game-seeds derived";
+
     public static ReplayFile Load(string path)
     {
         return Parse(path, LinesFile.Read(path, reason => new ReplayFileException(path, 0, reason)));
@@ -48,6 +56,7 @@ public sealed class ReplayFile
         int? seed = null;
         DateTime? clock = null;
         long? frames = null;
+        bool gameSeeds = false;
         var settings = new List<KeyValuePair<string, object>>();
         var checksums = new Dictionary<long, ulong>();
         var scriptLines = new string[lines.Count];
@@ -70,13 +79,16 @@ public sealed class ReplayFile
                 case "clock" when parts.Length == 2 && DateTime.TryParse(parts[1], CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var c):
                     clock = c;
                     break;
+                case "game-seeds" when line == GameSeedsLine:
+                    gameSeeds = true;
+                    break;
                 case "frames" when parts.Length == 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long f):
                     frames = f;
                     break;
                 case "setting" when parts.Length == 3:
                     settings.Add(ParseSetting(parts[1], parts[2], fail));
                     break;
-                case "seed" or "clock" or "frames" or "setting":
+                case "seed" or "clock" or "frames" or "setting" or "game-seeds":
                     throw fail($"malformed {parts[0]} line");
                 default:
                     if (parts.Length == 3 && parts[1] == "checksum")
@@ -122,6 +134,7 @@ public sealed class ReplayFile
             Script = script,
             Checksums = checksums,
             Frames = frames ?? last,
+            GameSeedsDerived = gameSeeds,
         };
     }
 

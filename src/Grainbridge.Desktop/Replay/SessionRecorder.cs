@@ -35,6 +35,7 @@ public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
         {
             "# Grainbridge replay, written by --record: play it back with --replay FILE",
             $"seed {seed.ToString(CultureInfo.InvariantCulture)}",
+            ReplayFile.GameSeedsLine,
             $"clock {clock.ToString("O", CultureInfo.InvariantCulture)}",
         };
         header.AddRange(settings.Select(s => ReplayFile.FormatSetting(s.Key, s.Value)));

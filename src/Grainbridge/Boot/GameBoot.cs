@@ -40,6 +40,7 @@ public static class GameBoot
     {
         var levels = claim.Levels;
         ResetStatics();
+        PlayerController.GamesKeepTheSessionStream = options.GamesKeepTheSessionStream;
 
         string? dir = options.DataDirectory;
         var directoryLock = claim.Lock;

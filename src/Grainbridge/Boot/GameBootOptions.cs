@@ -11,6 +11,9 @@ public sealed class GameBootOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>Classic games draw on from the session's stream instead of their own seeds, as replays recorded before those need.</summary>
+    public bool GamesKeepTheSessionStream { get; init; }
+
     public IAudioBackend? AudioBackend { get; init; }
 
     /// <summary>

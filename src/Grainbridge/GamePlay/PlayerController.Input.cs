@@ -1,12 +1,26 @@
 using System.Numerics;
 using Grainbridge.Engine;
+using Grainbridge.Records;
 
 namespace Grainbridge;
 
+/// <summary>
+/// The board's input seam: every key, touch and button press that reaches the board passes here and is
+/// handed to <see cref="Recorder"/>; a replay sets <see cref="Feed"/>, and the keys and touches come
+/// from the record instead of the devices (its buttons are pressed by the replay itself).
+/// </summary>
 public partial class PlayerController
 {
     private const float DragThreshold = 2.5f;
     private const float SwipeDownThreshold = -20f;
+
+    private GameRecorder? _recorder;
+
+    /// <summary>The record of the classic game in play.</summary>
+    public GameRecorder Recorder => _recorder ??= new GameRecorder(this);
+
+    /// <summary>The record being replayed; null while the devices steer.</summary>
+    internal RecordFeed? Feed;
 
     /// <summary>
     /// Touch steering, once per frame of play: a drag moves the block three columns per update that
@@ -17,22 +31,48 @@ public partial class PlayerController
     /// </summary>
     public void GetTouchMove()
     {
+        if (Feed != null)
+        {
+            if (Feed.TakeTouch(Recorder.Frame) is { } replayed)
+            {
+                TakeTouch(replayed.Kind, replayed.Position);
+            }
+
+            return;
+        }
+
         if (Input.TouchCount == 0 || IsOverUI())
         {
             return;
         }
 
         var touch = Input.GetTouch(0);
-        switch (touch.Phase)
+        var kind = touch.Phase switch
         {
-            case TouchPhase.Began:
-                touchStartPos = new Vector3(touch.Position, 0);
+            TouchPhase.Began => BoardInput.TouchBegan,
+            TouchPhase.Moved => BoardInput.TouchMoved,
+            TouchPhase.Ended => BoardInput.TouchEnded,
+            _ => default,
+        };
+        if (kind != default)
+        {
+            TakeTouch(kind, touch.Position);
+        }
+    }
+
+    private void TakeTouch(BoardInput kind, Vector2 position)
+    {
+        Recorder.Add(kind, position: position);
+        switch (kind)
+        {
+            case BoardInput.TouchBegan:
+                touchStartPos = new Vector3(position, 0);
                 isOneTouch = true;
                 isBlockDown = true;
                 break;
-            case TouchPhase.Moved:
-                float dx = touch.Position.X - touchStartPos.X;
-                float dy = touch.Position.Y - touchStartPos.Y;
+            case BoardInput.TouchMoved:
+                float dx = position.X - touchStartPos.X;
+                float dy = position.Y - touchStartPos.Y;
                 if (Math.Abs(dx) > DragThreshold && speed == 1)
                 {
                     isOneTouch = false;
@@ -46,9 +86,9 @@ public partial class PlayerController
                     speed = 5;
                 }
 
-                touchStartPos = new Vector3(touch.Position, 0);
+                touchStartPos = new Vector3(position, 0);
                 break;
-            case TouchPhase.Ended:
+            case BoardInput.TouchEnded:
                 if (isOneTouch && bolbs.Alive)
                 {
                     TurnBlock(inFrameOfPlay: true);
@@ -64,12 +104,14 @@ public partial class PlayerController
 
     public void BtnGetArrowLeftAndRight(int value)
     {
+        Recorder.Add(BoardInput.ArrowPressed, value);
         PlayOnce(AudioManager.Instance?.SoundMoveBlock);
         deltaXcontroll = 2 * value;
     }
 
     public void BtnExitArrowLeftAndRight()
     {
+        Recorder.Add(BoardInput.ArrowReleased);
         deltaXcontroll = 0;
     }
 
@@ -80,6 +122,7 @@ public partial class PlayerController
             return;
         }
 
+        Recorder.Add(BoardInput.DownPressed);
         PlayOnce(AudioManager.Instance?.SoundDownBlock);
         speed = 3;
     }
@@ -88,12 +131,14 @@ public partial class PlayerController
     {
         if (IsPlay)
         {
+            Recorder.Add(BoardInput.DownReleased);
             speed = 1;
         }
     }
 
     public void BtnRotateBlock()
     {
+        Recorder.Add(BoardInput.RotatePressed);
         PlayOnce(AudioManager.Instance?.SoundRotateBlock);
         if (bolbs.Alive && IsPlay)
         {
@@ -104,26 +149,40 @@ public partial class PlayerController
     /// <summary>The keys, at most one per frame: Space turns, a held arrow moves, Down drops fast.</summary>
     private void ReadKeys()
     {
-        if (Input.GetKeyDown(Key.Space))
+        var key = Feed != null ? Feed.TakeKey(Recorder.Frame) : KeyOfDevices();
+        if (key == default)
         {
-            if (bolbs.Alive)
-            {
-                TurnBlock(inFrameOfPlay: true);
-            }
+            return;
         }
-        else if (Input.GetKey(Key.Left))
+
+        Recorder.Add(key);
+        switch (key)
         {
-            ControllBolbs(-2);
-        }
-        else if (Input.GetKey(Key.Right))
-        {
-            ControllBolbs(2);
-        }
-        else if (Input.GetKeyDown(Key.Down))
-        {
-            speed = 5;
+            case BoardInput.TurnKey:
+                if (bolbs.Alive)
+                {
+                    TurnBlock(inFrameOfPlay: true);
+                }
+
+                break;
+            case BoardInput.LeftKey:
+                ControllBolbs(-2);
+                break;
+            case BoardInput.RightKey:
+                ControllBolbs(2);
+                break;
+            default:
+                speed = 5;
+                break;
         }
     }
+
+    private static BoardInput KeyOfDevices() =>
+        Input.GetKeyDown(Key.Space) ? BoardInput.TurnKey
+        : Input.GetKey(Key.Left) ? BoardInput.LeftKey
+        : Input.GetKey(Key.Right) ? BoardInput.RightKey
+        : Input.GetKeyDown(Key.Down) ? BoardInput.DropKey
+        : default;
 
     /// <summary>
     /// The block's cells are erased and it turns, or not; it is drawn again by the next fall call. In a

@@ -129,7 +129,9 @@ public partial class PlayerController : Component
     {
         if (IsPlay && !IsPause)
         {
+            Recorder.BeginFrame();
             UpdateBoard();
+            Recorder.EndFrame();
         }
     }
 
@@ -159,6 +161,7 @@ public partial class PlayerController : Component
     public void OnReset()
     {
         StopRoutine(nameof(timeMixColorFullPixel));
+        BeginRecord();
         indexToturial = -1;
         SpeedDownBlock = 2;
         if (!GameManager.IsMoveChallenger)

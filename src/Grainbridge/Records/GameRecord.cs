@@ -5,13 +5,14 @@ namespace Grainbridge.Records;
 /// <summary>
 /// Everything needed to play one finished classic game again on the board alone, and what it claims
 /// to have reached: the rules it was played under, the leaderboard it was posted to, its own seed,
-/// the stored settings that change play, the touch the board carried into it, every input that
+/// the stored settings that change play, what the board carried into it from the session (a touch, the
+/// settling count), every input that
 /// reached the board numbered by board frames, how many board frames it lasted, its final score, and
 /// the board's checksum after every <see cref="ChecksumEvery"/>-th board frame before its last.
 /// <see cref="ToBytes"/> and <see cref="Parse"/> give and read its compact binary form (see
 /// <see cref="GameRecordFormat"/>); a record is immutable once made.
 /// </summary>
-public sealed class GameRecord
+public sealed record GameRecord
 {
     /// <summary>The version of the board's rules that this game writes; a change to what the board does with an input or a seed moves it on.</summary>
     public const int CurrentRulesVersion = 1;
@@ -38,6 +39,9 @@ public sealed class GameRecord
 
     /// <summary>Where a touch held into the game began, as the board remembers it, and what that touch may still do.</summary>
     public BoardTouch CarriedTouch { get; init; }
+
+    /// <summary>The session's count of settling steps when the game began: it paces the sand's spreading across games.</summary>
+    public int CarriedSettling { get; init; }
 
     /// <summary>In frame order; within a frame, in the order the board took them.</summary>
     public required IReadOnlyList<RecordedInput> Inputs { get; init; }

@@ -8,7 +8,7 @@ namespace Grainbridge.Records;
 /// The binary form of a <see cref="GameRecord"/>, little-endian, integers as LEB128 varints (signed ones
 /// zigzagged): the magic "GBRC", the format version (one byte), the rules version, the leaderboard
 /// id, the seed, the settings (count, then key and value each), the carried touch (two floats and a
-/// flags byte), the frames, the score, the inputs (count, then for each the frame's distance from the
+/// flags byte), the carried settling count, the frames, the score, the inputs (count, then for each the frame's distance from the
 /// previous input's, the kind, the value for an arrow, the position for a touch that began or moved),
 /// and the checksums (count, eight bytes each). Texts are a byte count and UTF-8. Nothing may follow.
 /// Reading checks every count and value against the record's limits before it trusts it, so a short,
@@ -39,6 +39,7 @@ public static class GameRecordFormat
         output.Float(touch.X);
         output.Float(touch.Y);
         output.Byte((byte)((touch.MayTurn ? 1 : 0) | (touch.MayDrop ? 2 : 0)));
+        output.Signed(record.CarriedSettling);
         output.Unsigned((ulong)record.Frames);
         output.Signed(record.Score);
         output.Unsigned((ulong)record.Inputs.Count);
@@ -108,6 +109,7 @@ public static class GameRecordFormat
             throw new GameRecordException(Invariant($"malformed: the carried touch's flags are {flags}"));
         }
 
+        int settling = input.Int32("the carried settling count");
         int frames = input.Count("the number of frames", GameRecord.MaxFrames);
         long score = input.Int64("the score");
         if (score < 0)
@@ -116,7 +118,7 @@ public static class GameRecordFormat
         }
 
         // Every input takes two bytes at least: a count beyond what is left is a lie.
-        int inputCount = input.Count("the number of inputs", input.Remaining / 2);
+        int inputCount = input.CountOf("the number of inputs", bytesEach: 2);
         var inputs = new RecordedInput[inputCount];
         int frame = 0;
         for (int i = 0; i < inputCount; i++)
@@ -177,6 +179,7 @@ public static class GameRecordFormat
             Seed = seed,
             Settings = settings,
             CarriedTouch = new BoardTouch(touchX, touchY, (flags & 1) != 0, (flags & 2) != 0),
+            CarriedSettling = settling,
             Inputs = inputs,
             Frames = frames,
             Score = score,
@@ -264,6 +267,19 @@ public static class GameRecordFormat
             if (value > (ulong)Math.Max(0, max))
             {
                 throw new GameRecordException(Invariant($"malformed: {what} is {value}, at most {Math.Max(0, max)}"));
+            }
+
+            return (int)value;
+        }
+
+        /// <summary>A count of items of at least <paramref name="bytesEach"/> bytes that must still fit in what is left.</summary>
+        public int CountOf(string what, int bytesEach)
+        {
+            ulong value = Unsigned(what);
+            int max = Remaining / bytesEach;
+            if (value > (ulong)max)
+            {
+                throw new GameRecordException(Invariant($"malformed: {what} is {value}, at most {max} in the bytes left"));
             }
 
             return (int)value;

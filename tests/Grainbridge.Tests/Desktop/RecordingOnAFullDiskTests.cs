@@ -3,6 +3,7 @@ using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Records;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Desktop;

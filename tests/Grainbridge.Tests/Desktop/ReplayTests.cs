@@ -2,6 +2,7 @@ using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
+using Grainbridge.Records;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Desktop;

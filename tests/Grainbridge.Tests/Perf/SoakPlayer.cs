@@ -176,7 +176,7 @@ internal sealed class SoakPlayer
         if (!ReferenceEquals(_steered, board.bolbs))
         {
             _steered = board.bolbs;
-            _targetX = PickColumn(board);
+            _targetX = PickColumn(board, _random);
             _turnsLeft = _random.Next(4) == 0 ? _random.Next(1, 4) : 0;
             _dropWhenThere = _random.Next(3) > 0;
             _wild = _random.Next(3) == 0;
@@ -214,15 +214,15 @@ internal sealed class SoakPlayer
     /// Mostly the place where the most columns under the block end in the block's colour, lower
     /// places first, so that patches of one colour grow into bridges; otherwise anywhere.
     /// </summary>
-    private int PickColumn(PlayerController board)
+    internal static int PickColumn(PlayerController board, Random random)
     {
         var grains = board.bolbs.sandPixels;
         int colour = grains[0].IndexColor;
         int width = grains.Max(g => g.x) - grains.Min(g => g.x) + 1;
         var columns = board.sandsManager.typeColPixelSands;
-        if (_random.Next(4) == 0)
+        if (random.Next(4) == 0)
         {
-            return _random.Next(0, columns.Length - width + 1);
+            return random.Next(0, columns.Length - width + 1);
         }
 
         int best = 0;
@@ -237,7 +237,7 @@ internal sealed class SoakPlayer
                 score -= column.Count / 8;
             }
 
-            score += _random.Next(3);
+            score += random.Next(3);
             if (score > bestScore)
             {
                 best = x;

@@ -59,10 +59,14 @@ public class LeaderboardManager : Component
         });
     }
 
-    /// <summary>Posts a score, with the record of the game that made it when there is one.</summary>
+    /// <summary>
+    /// Posts a score, with the record of the game that made it: the one given, else the board's record
+    /// of the classic game just lost when this score is its (see <see cref="GameRecorder.TakeLostGame"/>).
+    /// </summary>
     public void PostValueOnLeaderBoard(int myScore, string? LeaderBoard_ID = null, GameRecord? record = null)
     {
         string target = LeaderBoard_ID ?? leaderboardID_default;
+        record ??= PlayerController.Instance?.Recorder.TakeLostGame(myScore, target);
         if (loginSuccessful)
         {
             Service.ReportScore(myScore, target, record, accepted =>

@@ -1,4 +1,4 @@
-namespace Grainbridge.Desktop.Replay;
+namespace Grainbridge.Records;
 
 /// <summary>
 /// A 64-bit FNV-1a hash of the board as drawn (every cell's colour, the falling block included) and of
@@ -9,11 +9,13 @@ public static class BoardChecksum
     private const ulong OffsetBasis = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
-    public static ulong OfGame()
+    public static ulong OfGame() => Of(PlayerController.Instance);
+
+    public static ulong Of(PlayerController? board)
     {
         ulong hash = OffsetBasis;
         hash = Mix(hash, (PlayerController.IsPlay ? 1u : 0u) | (PlayerController.IsPause ? 2u : 0u));
-        if (PlayerController.Instance is { } board)
+        if (board != null)
         {
             foreach (var c in board.sandPixelsColor)
             {
