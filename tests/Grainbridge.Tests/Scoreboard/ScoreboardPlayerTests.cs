@@ -84,7 +84,7 @@ public sealed class ScoreboardPlayerTests : IDisposable
         await using var service = await ScoreboardHost.StartAsync(_redis.Endpoint);
         var ada = ScoreboardPlayer.New();
         await service.RegisterAsync(ada, "Ada").ReadAsync();
-        string huge = new('A', (Records.GameRecord.MaxBytes * 2) + 4096);
+        string huge = new('A', (Grainbridge.Records.GameRecord.MaxBytes * 2) + 4096);
 
         // The client waits for the go-ahead before it sends the body, as a well-behaved one does; the refusal comes instead.
         var answer = await PostRawAsync(service, ada, $"{{\"score\": 5, \"record\": \"{huge}\"}}", expectContinue: true).ReadAsync();
