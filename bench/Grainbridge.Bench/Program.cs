@@ -9,6 +9,22 @@ using Grainbridge.Bench;
 // with landings, the frames around a bridge's removal and the frames of random play. --quick: a
 // short BenchmarkDotNet job in this process and fewer rounds and frames elsewhere, for a smoke run.
 // --filter PATTERN (BenchmarkDotNet's glob) also selects the scenarios outside BenchmarkDotNet by name.
+// scoreboard-load [--seconds S] [--posters N] [--readers N] [--records N]: the scoreboard's load test
+// on loopback, bounded in time, outside BenchmarkDotNet.
+if (args.FirstOrDefault() == "scoreboard-load")
+{
+    int Value(string name, int fallback) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    var figures = await ScoreboardLoad.RunAsync(
+        seed => Grainbridge.Tests.Support.RecordKit.PlaySession(seed, 1, player: seed + 10, careful: true)[0],
+        Value("--seconds", 20), Value("--posters", 32), Value("--readers", 8), Value("--records", 64));
+    foreach (var line in figures)
+    {
+        Console.WriteLine(line);
+    }
+
+    return 0;
+}
+
 bool quick = args.Contains("--quick");
 var rest = args.Where(a => a != "--quick").ToArray();
 string filter = FilterOf(rest);
