@@ -17,6 +17,8 @@ public static class ScoreboardApp
     public static WebApplication Build(ScoreboardOptions options, string[] args)
     {
         var builder = WebApplication.CreateSlimBuilder(args);
+        // A line per request is the balancer's to write; the service logs its warnings and outages.
+        builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = RecordJudge.MaxBodyBytes);
         builder.Services.ConfigureHttpJsonOptions(json => json.SerializerOptions.TypeInfoResolverChain.Insert(0, ScoreboardJson.Default));
         builder.Services.AddSingleton<IConnectionMultiplexer>(_ => ConnectionMultiplexer.Connect(RedisConfiguration(options)));
