@@ -24,15 +24,12 @@ internal sealed class SharedLeaderboardSender : IDisposable
     private readonly SharedLeaderboardOptions _options;
     private readonly SharedLeaderboardClient _client;
     private readonly Action<string> _report;
-    private readonly CancellationTokenSource _stopping = new();
-    private readonly SemaphoreSlim _wake = new(0, 1);
+    private readonly BackgroundLoop _background;
     private readonly string _shownAddress;
-    private Task? _loop;
     private volatile string? _name;
     private volatile SharedBoardState _board = new(null, Reachable: null);
     private string? _registeredName;
     private long _delivered;
-    private int _disposed;
 
     public SharedLeaderboardSender(string databasePath, SharedLeaderboardAccount account, string leaderboard, int places, SharedLeaderboardOptions options, Action<string> report)
     {
@@ -43,6 +40,7 @@ internal sealed class SharedLeaderboardSender : IDisposable
         _report = report;
         _client = new SharedLeaderboardClient(account, options.RequestTimeout);
         _shownAddress = AddressText.Shown(account.Address.AbsoluteUri);
+        _background = new BackgroundLoop(options.FirstRetryDelay, options.MaxRetryDelay);
     }
 
     /// <summary>The shared board as last fetched, and whether the service answered the last time it was asked.</summary>
@@ -62,49 +60,20 @@ internal sealed class SharedLeaderboardSender : IDisposable
         }
     }
 
-    public void Start() => _loop ??= Task.Run(() => RunAsync(_stopping.Token));
+    public void Start() => _background.Start(RunAsync);
 
     /// <summary>A post was queued or the board was looked at: go now rather than at the next refresh (ignored while backing off).</summary>
-    public void Wake()
-    {
-        try
-        {
-            if (_wake.CurrentCount == 0)
-            {
-                _wake.Release();
-            }
-        }
-        catch (Exception e) when (e is SemaphoreFullException or ObjectDisposedException)
-        {
-            // Already woken, or stopping.
-        }
-    }
+    public void Wake() => _background.Wake();
 
     /// <summary>Stops at once: a post under way is abandoned unmarked and goes again at the next start.</summary>
     public void Dispose()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
-        {
-            return;
-        }
-
-        _stopping.Cancel();
-        try
-        {
-            _loop?.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-            // The loop ends by cancellation.
-        }
-
+        _background.Dispose();
         _client.Dispose();
-        _stopping.Dispose();
     }
 
     private async Task RunAsync(CancellationToken stop)
     {
-        var retryDelay = _options.FirstRetryDelay;
         string? outage = null;
         SqliteConnection? connection = null;
         try
@@ -133,8 +102,7 @@ internal sealed class SharedLeaderboardSender : IDisposable
 
                     outage = failure;
                     _board = _board with { Reachable = false };
-                    await Task.Delay(retryDelay, stop);
-                    retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, _options.MaxRetryDelay.Ticks));
+                    await _background.FailedAsync();
                     continue;
                 }
 
@@ -144,8 +112,8 @@ internal sealed class SharedLeaderboardSender : IDisposable
                     outage = null;
                 }
 
-                retryDelay = _options.FirstRetryDelay;
-                await _wake.WaitAsync(_options.RefreshInterval, stop);
+                _background.Succeeded();
+                await _background.WaitForWorkAsync(_options.RefreshInterval);
             }
         }
         catch (OperationCanceledException) when (stop.IsCancellationRequested)
