@@ -28,13 +28,11 @@ public sealed class ScoreboardRecordTests : IDisposable
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
         _redis.Start();
         await using var service = await ScoreboardHost.StartAsync(_redis.Endpoint);
-        var (ada, bob) = (ScoreboardPlayer.New(), ScoreboardPlayer.New());
+        var (ada, bob) = (await service.JoinAsync("Ada"), await service.JoinAsync("Bob"));
         var (adaGame, bobGame) = ScoringGames.Two;
-        await service.RegisterAsync(ada, "Ada").ReadAsync();
-        await service.RegisterAsync(bob, "Bob").ReadAsync();
 
-        var adaPost = await service.PostAsync(ada, adaGame.LeaderboardId, adaGame.Score, adaGame.ToBytes()).ReadAsync();
-        var bobPost = await service.PostAsync(bob, bobGame.LeaderboardId, bobGame.Score, bobGame.ToBytes()).ReadAsync();
+        var adaPost = await service.PostAsync(ada, adaGame).ReadAsync();
+        var bobPost = await service.PostAsync(bob, bobGame).ReadAsync();
 
         Assert.Equal(200, adaPost.Status);
         Assert.True(adaPost.Body.GetProperty("accepted").GetBoolean());
@@ -56,8 +54,7 @@ public sealed class ScoreboardRecordTests : IDisposable
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
         _redis.Start();
         await using var service = await ScoreboardHost.StartAsync(_redis.Endpoint);
-        var ada = ScoreboardPlayer.New();
-        await service.RegisterAsync(ada, "Ada").ReadAsync();
+        var ada = await service.JoinAsync("Ada");
         var played = ScoringGames.Two.First;
         var (claimed, forged) = forgery switch
         {
@@ -82,14 +79,12 @@ public sealed class ScoreboardRecordTests : IDisposable
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
         _redis.Start();
         await using var service = await ScoreboardHost.StartAsync(_redis.Endpoint);
-        var (ada, bob) = (ScoreboardPlayer.New(), ScoreboardPlayer.New());
-        await service.RegisterAsync(ada, "Ada").ReadAsync();
-        await service.RegisterAsync(bob, "Bob").ReadAsync();
+        var (ada, bob) = (await service.JoinAsync("Ada"), await service.JoinAsync("Bob"));
         var played = ScoringGames.Two.First;
 
-        var first = await service.PostAsync(ada, played.LeaderboardId, played.Score, played.ToBytes()).ReadAsync();
-        var again = await service.PostAsync(ada, played.LeaderboardId, played.Score, played.ToBytes()).ReadAsync();
-        var stolen = await service.PostAsync(bob, played.LeaderboardId, played.Score, played.ToBytes()).ReadAsync();
+        var first = await service.PostAsync(ada, played).ReadAsync();
+        var again = await service.PostAsync(ada, played).ReadAsync();
+        var stolen = await service.PostAsync(bob, played).ReadAsync();
 
         Assert.False(first.Body.GetProperty("repeat").GetBoolean());
         Assert.Equal(200, again.Status);
@@ -112,8 +107,8 @@ public sealed class ScoreboardRecordTests : IDisposable
         var played = ScoringGames.Two.First;
 
         await one.RegisterAsync(ada, "Ada").ReadAsync();
-        var posted = await two.PostAsync(ada, played.LeaderboardId, played.Score, played.ToBytes()).ReadAsync();
-        var repeated = await one.PostAsync(ada, played.LeaderboardId, played.Score, played.ToBytes()).ReadAsync();
+        var posted = await two.PostAsync(ada, played).ReadAsync();
+        var repeated = await one.PostAsync(ada, played).ReadAsync();
         var stolen = await two.RegisterAsync(ada.WithSecret(ScoreboardPlayer.New()), "Mallory").ReadAsync();
 
         Assert.False(posted.Body.GetProperty("repeat").GetBoolean());
@@ -129,12 +124,10 @@ public sealed class ScoreboardRecordTests : IDisposable
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
         _redis.Start();
         await using var service = await ScoreboardHost.StartAsync(_redis.Endpoint);
-        var (ada, bob) = (ScoreboardPlayer.New(), ScoreboardPlayer.New());
+        var (ada, bob) = (await service.JoinAsync("Ada"), await service.JoinAsync("Bob"));
         var (adaGame, bobGame) = ScoringGames.Two;
-        await service.RegisterAsync(ada, "Ada").ReadAsync();
-        await service.RegisterAsync(bob, "Bob").ReadAsync();
-        await service.PostAsync(ada, adaGame.LeaderboardId, adaGame.Score, adaGame.ToBytes()).ReadAsync();
-        await service.PostAsync(bob, bobGame.LeaderboardId, bobGame.Score, bobGame.ToBytes()).ReadAsync();
+        await service.PostAsync(ada, adaGame).ReadAsync();
+        await service.PostAsync(bob, bobGame).ReadAsync();
         var before = await service.RankedAsync(adaGame.LeaderboardId);
 
         _redis.Stop();
@@ -143,7 +136,7 @@ public sealed class ScoreboardRecordTests : IDisposable
         Assert.Equal(2, before.Length);
         Assert.Equal(before, await RankedOnceBackAsync(service, adaGame.LeaderboardId));
         // The players and their kept records came back too: a repeat is still known as one.
-        var again = await service.PostAsync(ada, adaGame.LeaderboardId, adaGame.Score, adaGame.ToBytes()).ReadAsync();
+        var again = await service.PostAsync(ada, adaGame).ReadAsync();
         Assert.True(again.Body.GetProperty("repeat").GetBoolean());
     }
 

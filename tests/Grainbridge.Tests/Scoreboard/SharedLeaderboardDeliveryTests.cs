@@ -25,17 +25,7 @@ public sealed class SharedLeaderboardDeliveryTests : IDisposable
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);
         await using var scoreboard = await ScoreboardHost.StartAsync(_redis.Endpoint, o => o with { RedisTimeout = TimeSpan.FromMilliseconds(500) });
         var played = ScoringGames.Two.First;
-        string path = GameDatabase.PathIn(_data.Path);
-        SharedLeaderboardAccount account;
-        using (var connection = GameDatabase.Open(path, prepare: c =>
-        {
-            SharedLeaderboardAccount.CreateTable(c);
-            SharedLeaderboardOutbox.CreateTable(c);
-        }))
-        {
-            account = SharedLeaderboardAccount.Settle(connection, scoreboard.Address)!;
-            SharedLeaderboardOutbox.Add(connection, new QueuedPost(played.LeaderboardId, played.Score, played.ToBytes(), DateTime.UtcNow));
-        }
+        var (path, account) = Queued(scoreboard.Address, played);
 
         using var sender = new SharedLeaderboardSender(path, account, played.LeaderboardId, 10, Quick, Report) { Name = "Ada" };
         sender.Start();
@@ -63,18 +53,7 @@ public sealed class SharedLeaderboardDeliveryTests : IDisposable
         await using var scoreboard = await ScoreboardHost.StartAsync(_redis.Endpoint);
         var played = ScoringGames.Two.First;
         var forged = played.With(score: played.Score + 100);
-        string path = GameDatabase.PathIn(_data.Path);
-        SharedLeaderboardAccount account;
-        using (var connection = GameDatabase.Open(path, prepare: c =>
-        {
-            SharedLeaderboardAccount.CreateTable(c);
-            SharedLeaderboardOutbox.CreateTable(c);
-        }))
-        {
-            account = SharedLeaderboardAccount.Settle(connection, scoreboard.Address)!;
-            SharedLeaderboardOutbox.Add(connection, new QueuedPost(forged.LeaderboardId, forged.Score, forged.ToBytes(), DateTime.UtcNow));
-            SharedLeaderboardOutbox.Add(connection, new QueuedPost(played.LeaderboardId, played.Score, played.ToBytes(), DateTime.UtcNow));
-        }
+        var (path, account) = Queued(scoreboard.Address, forged, played);
 
         using var sender = new SharedLeaderboardSender(path, account, played.LeaderboardId, 10, Quick, Report) { Name = "Ada" };
         sender.Start();
@@ -85,6 +64,24 @@ public sealed class SharedLeaderboardDeliveryTests : IDisposable
         Assert.Equal("accepted", Outcome(path));
         Assert.Single(Reports(), l => l.Contains("refused the score", StringComparison.Ordinal));
         Assert.Equal(new[] { (account.Player, played.Score) }, await scoreboard.RankedAsync(played.LeaderboardId));
+    }
+
+    /// <summary>A game database whose account points at <paramref name="address"/> and whose outbox holds <paramref name="games"/>, in order.</summary>
+    private (string Path, SharedLeaderboardAccount Account) Queued(Uri address, params GameRecord[] games)
+    {
+        string path = GameDatabase.PathIn(_data.Path);
+        using var connection = GameDatabase.Open(path, prepare: c =>
+        {
+            SharedLeaderboardAccount.CreateTable(c);
+            SharedLeaderboardOutbox.CreateTable(c);
+        });
+        var account = SharedLeaderboardAccount.Settle(connection, address)!;
+        foreach (var game in games)
+        {
+            SharedLeaderboardOutbox.Add(connection, new QueuedPost(game.LeaderboardId, game.Score, game.ToBytes(), DateTime.UtcNow));
+        }
+
+        return (path, account);
     }
 
     private static SharedLeaderboardOptions Quick => new() { FirstRetryDelay = TimeSpan.FromMilliseconds(50), MaxRetryDelay = TimeSpan.FromMilliseconds(200), RequestTimeout = TimeSpan.FromSeconds(5) };

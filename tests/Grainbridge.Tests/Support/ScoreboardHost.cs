@@ -45,6 +45,19 @@ public sealed class ScoreboardHost : IAsyncDisposable
     public Task<HttpResponseMessage> RegisterAsync(ScoreboardPlayer player, string name) =>
         SendAsync(HttpMethod.Put, "/v1/player", player, new { name });
 
+    /// <summary>A new player, registered under <paramref name="name"/>.</summary>
+    public async Task<ScoreboardPlayer> JoinAsync(string name)
+    {
+        var player = ScoreboardPlayer.New();
+        using var answer = await RegisterAsync(player, name);
+        answer.EnsureSuccessStatusCode();
+        return player;
+    }
+
+    /// <summary>Posts a played game as the game does: its score and its record, to its board.</summary>
+    public Task<HttpResponseMessage> PostAsync(ScoreboardPlayer player, Grainbridge.Records.GameRecord game) =>
+        PostAsync(player, game.LeaderboardId, game.Score, game.ToBytes());
+
     public Task<HttpResponseMessage> PostAsync(ScoreboardPlayer player, string board, long score, byte[] record) =>
         SendAsync(HttpMethod.Post, $"/v1/boards/{board}/scores", player, new { score, record = Convert.ToBase64String(record) });
 
