@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Grainbridge.Engine;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
@@ -22,7 +20,7 @@ public sealed class SharedLeaderboardScreenTests : IDisposable
     [Fact]
     public void WhileTheScoreboardCannotBeReachedTheScreenShowsTheLocalBoardAndSaysSo()
     {
-        using var game = SignedIn(new Uri($"http://127.0.0.1:{ClosedPort()}/"));
+        using var game = SignedIn(new Uri($"http://127.0.0.1:{RedisServer.FreePort()}/"));
         // The sender's outage line reaches the log through the game's frames.
         WaitFor(game, () => game.Runtime.Log.Lines.Any(l => l.Text.StartsWith("Shared leaderboard at", StringComparison.Ordinal)));
 
@@ -60,15 +58,6 @@ public sealed class SharedLeaderboardScreenTests : IDisposable
     }
 
     private static string Label(TestGame game, string name) => game.Object(name).GetComponent<Text>()!.Value;
-
-    private static int ClosedPort()
-    {
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     /// <summary>The background sender's work is real time and real sockets: wait for it, bounded so a fault fails rather than hangs.</summary>
     private static void WaitFor(TestGame game, Func<bool> done)
