@@ -6,17 +6,19 @@ using Grainbridge.Bench;
 
 // Full run: BenchmarkDotNet's default job for the settling and frame scenarios, each in a process of
 // its own; then, in this process, the search scenarios, each beside its two yardsticks, the frames
-// with landings, the frames around a bridge's removal and the frames of random play. --quick: a
+// with landings, the frames around a bridge's removal, the frames of random play and the verification
+// of a recorded game. --quick: a
 // short BenchmarkDotNet job in this process and fewer rounds and frames elsewhere, for a smoke run.
 // --filter PATTERN (BenchmarkDotNet's glob) also selects the scenarios outside BenchmarkDotNet by name.
-// scoreboard-load [--seconds S] [--posters N] [--readers N] [--records N]: the scoreboard's load test
-// on loopback, bounded in time, outside BenchmarkDotNet.
+//
+// scoreboard-load [--seconds S] [--posters N] [--readers N] [--records N], alone: the scoreboard's
+// load test on loopback, bounded in time (docs/scoreboard.md).
 if (args.FirstOrDefault() == "scoreboard-load")
 {
     int Value(string name, int fallback) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
     var figures = await ScoreboardLoad.RunAsync(
         seed => Grainbridge.Tests.Support.RecordKit.PlaySession(seed, 1, player: seed + 10, careful: true)[0],
-        Value("--seconds", 20), Value("--posters", 32), Value("--readers", 8), Value("--records", 64));
+        Value("--seconds", 30), Value("--posters", 12), Value("--readers", 8), Value("--records", 48));
     foreach (var line in figures)
     {
         Console.WriteLine(line);
@@ -54,6 +56,11 @@ if (Matches(filter, Scenarios.FrameBridgeRemoval))
 if (Matches(filter, Scenarios.FramePlay))
 {
     lines.AddRange(PlayFrames.Run(quick));
+}
+
+if (Matches(filter, Scenarios.VerifyRecord))
+{
+    lines.AddRange(RecordVerification.Run(quick));
 }
 
 Console.WriteLine();

@@ -10,4 +10,5 @@ internal static class Scenarios
     public const string FrameLanding = "frame_landing";
     public const string FrameBridgeRemoval = "frame_bridge_removal";
     public const string FramePlay = "frame_play";
+    public const string VerifyRecord = "verify_record";
 }

@@ -70,6 +70,8 @@ internal static class BoardReplay
         board.Feed = feed;
         var noInput = new InputSnapshot();
         runtime.Step(FrameSeconds, noInput);
+        // Nothing is shown: without its texture the board keeps only its colour buffer, which the checksums read.
+        board.sandTexture = null;
 
         var touch = record.CarriedTouch;
         board.touchStartPos = new System.Numerics.Vector3(touch.X, touch.Y, 0);

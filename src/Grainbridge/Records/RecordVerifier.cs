@@ -52,6 +52,11 @@ public static class RecordVerifier
 
         public ReplayRoom()
         {
+            if (Isolated.Any(string.IsNullOrEmpty))
+            {
+                throw new InvalidOperationException("Records are replayed on a copy of the engine and the game loaded from their files, and this process has none (a single-file build): run the verifier from a normal build.");
+            }
+
             var context = new IsolatedGame();
             var game = context.LoadFromAssemblyPath(typeof(BoardReplay).Assembly.Location);
             var entry = game.GetType(typeof(BoardReplay).FullName!, throwOnError: true)!

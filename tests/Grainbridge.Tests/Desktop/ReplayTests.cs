@@ -71,9 +71,40 @@ public class ReplayTests
         Assert.StartsWith("replay: frame 1200:", checker.Summary());
     }
 
-    private static (string Recording, ulong FinalBoard) Record(string[] script, long frames)
+    /// <summary>
+    /// A recording made before classic games had seeds of their own (it has no game-seeds line) replays
+    /// as it was played: drawing on from the session's stream. Replayed with derived seeds it would leave
+    /// the recording at its first checksum.
+    /// </summary>
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "frame 600: the board differs from the recording")]
+    public void ARecordingFromBeforeGameSeedsReplaysAsItWasPlayed(bool keepTheSessionStream, string? mismatch)
+    {
+        var (recording, finalBoard) = Record(Played, frames: 1300, oldGame: true);
+        string old = recording.Replace(ReplayFile.GameSeedsLine + "\n", "");
+        Assert.NotEqual(recording, old);
+        var replay = ReplayFile.Parse("old.replay", old.Split('\n'));
+        Assert.False(replay.GameSeedsDerived);
+        Assert.True(ReplayFile.Parse("new.replay", recording.Split('\n')).GameSeedsDerived);
+
+        var (checker, _, replayedBoard) = Replay(replay, keepTheSessionStream);
+
+        if (mismatch == null)
+        {
+            Assert.True(checker.Mismatch == null, checker.Mismatch);
+            Assert.Equal(finalBoard, replayedBoard);
+        }
+        else
+        {
+            Assert.StartsWith(mismatch, checker.Mismatch);
+        }
+    }
+
+    private static (string Recording, ulong FinalBoard) Record(string[] script, long frames, bool oldGame = false)
     {
         using var game = TestGame.Boot(Seed);
+        PlayerController.GamesKeepTheSessionStream = oldGame;
         var writer = new StringWriter();
         ulong board;
         using (var session = new GameSession(game.Runtime, new InputLatch(), new SessionInput { Script = InputScript.Parse("played.txt", script), Record = writer, Seed = Seed }, fixedPace: true, stepLimit: frames))
@@ -89,10 +120,11 @@ public class ReplayTests
         return (writer.ToString(), board);
     }
 
-    private static (ReplayChecker Checker, long Steps, ulong FinalBoard) Replay(ReplayFile replay)
+    private static (ReplayChecker Checker, long Steps, ulong FinalBoard) Replay(ReplayFile replay, bool keepTheSessionStream = false)
     {
         using var data = ReplayDataDirectory.Create(replay);
         using var game = TestGame.Boot(replay.Seed, dataDir: data.Path);
+        PlayerController.GamesKeepTheSessionStream = keepTheSessionStream;
         using var session = new GameSession(game.Runtime, new InputLatch(), new SessionInput { Replay = replay }, fixedPace: true, stepLimit: null);
         while (!session.Driver.Finished)
         {

@@ -16,7 +16,7 @@ public class LocalLeaderboardServiceTests
 
     private static readonly DateTime Start = new(2026, 12, 23, 18, 0, 0, DateTimeKind.Utc);
 
-    private static Func<ServiceContext, PlatformServices> Local(bool signInFails = false, string? name = "Ada")
+    internal static Func<ServiceContext, PlatformServices> Local(bool signInFails = false, string? name = "Ada")
     {
         var service = LocalService(signInFails, name);
         return context => new PlatformServices { Leaderboard = service(context) };
@@ -37,7 +37,7 @@ public class LocalLeaderboardServiceTests
     }
 
     /// <summary>A later launch on <paramref name="dataDir"/>, stepped until the start-up sign-in has answered.</summary>
-    private static TestGame SignedIn(Func<ServiceContext, PlatformServices> services, string? dataDir = null)
+    internal static TestGame SignedIn(Func<ServiceContext, PlatformServices> services, string? dataDir = null)
     {
         var first = TestGame.Boot(services: services, dataDir: dataDir);
         Prefs.SetInt(KeySave.OpenModeClassic, 1);

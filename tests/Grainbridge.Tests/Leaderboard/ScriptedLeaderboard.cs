@@ -24,13 +24,9 @@ internal sealed class ScriptedLeaderboard : ILeaderboardService
         _pending.Enqueue(completed);
     }
 
-    /// <summary>The records that came with the reports, in order.</summary>
-    public List<GameRecord?> Records { get; } = new();
-
     public void ReportScore(long score, string leaderboardId, GameRecord? record, Action<bool> completed)
     {
         Calls.Add($"report {score} to {leaderboardId}");
-        Records.Add(record);
         _pending.Enqueue(completed);
     }
 

@@ -25,6 +25,13 @@ public class RecordVerifierTests(PlayedRecords played) : IClassFixture<PlayedRec
         Assert.Contains(kinds, k => k >= BoardInput.ArrowPressed);
     }
 
+    [Fact]
+    public void TheSameSessionSeedDealsTheSameGamesAndAnotherDealsOthers()
+    {
+        Assert.Equal(played.First.ToBytes(), RecordKit.Play(seed: 3).ToBytes());
+        Assert.NotEqual(played.First.Seed, RecordKit.Play(seed: 4).Seed);
+    }
+
     /// <summary>What is altered, the reason given, and whether the board still matched every checksum the replay reached.</summary>
     public static TheoryData<string, string, bool> Alterations => new()
     {
