@@ -58,12 +58,12 @@ internal static class ScoreboardEndpoints
     {
         if (!ScoreboardKeys.IsBoard(board))
         {
-            return Refuse(StatusCodes.Status400BadRequest, $"a board id is 1 to {ScoreboardKeys.MaxBoardLength} letters, digits, dots, dashes or underscores");
+            return Refused(StatusCodes.Status400BadRequest, $"a board id is 1 to {ScoreboardKeys.MaxBoardLength} letters, digits, dots, dashes or underscores");
         }
 
         if (!PlayerToken.TryRead(request.Headers.Authorization, out var token, out var problem))
         {
-            return Refuse(StatusCodes.Status401Unauthorized, problem);
+            return Refused(StatusCodes.Status401Unauthorized, problem);
         }
 
         var (body, unread) = await ReadAsync(request, ScoreboardJson.Default.PostRequest);
@@ -80,12 +80,12 @@ internal static class ScoreboardEndpoints
         var player = await store.PlayerAsync(token.Player);
         if (player == null)
         {
-            return Refuse(StatusCodes.Status401Unauthorized, "unknown player: register with PUT /v1/player first");
+            return Refused(StatusCodes.Status401Unauthorized, "unknown player: register with PUT /v1/player first");
         }
 
         if (!token.Matches(player.Value.SecretHash))
         {
-            return Refuse(StatusCodes.Status403Forbidden, "this player id is held by another secret");
+            return Refused(StatusCodes.Status403Forbidden, "this player id is held by another secret");
         }
 
         var judged = RecordJudge.Read(board, score, encoded);

@@ -30,6 +30,7 @@ public sealed class ScoreboardPlayerTests : IDisposable
         Assert.Contains("another secret", taken.Body.Reason());
         var posted = await service.PostAsync(thief, Board, 10, [1, 2, 3]).ReadAsync();
         Assert.Equal(403, posted.Status);
+        Assert.False(posted.Body.GetProperty("accepted").GetBoolean());
         Assert.Contains("another secret", posted.Body.Reason());
     }
 
