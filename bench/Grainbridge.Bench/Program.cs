@@ -10,6 +10,23 @@ using Grainbridge.Bench;
 // of a recorded game. --quick: a
 // short BenchmarkDotNet job in this process and fewer rounds and frames elsewhere, for a smoke run.
 // --filter PATTERN (BenchmarkDotNet's glob) also selects the scenarios outside BenchmarkDotNet by name.
+//
+// scoreboard-load [--seconds S] [--posters N] [--readers N] [--records N], alone: the scoreboard's
+// load test on loopback, bounded in time (docs/scoreboard.md).
+if (args.FirstOrDefault() == "scoreboard-load")
+{
+    int Value(string name, int fallback) => Array.IndexOf(args, name) is int at and >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    var figures = await ScoreboardLoad.RunAsync(
+        seed => Grainbridge.Tests.Support.RecordKit.PlaySession(seed, 1, player: seed + 10, careful: true)[0],
+        Value("--seconds", 30), Value("--posters", 12), Value("--readers", 8), Value("--records", 48));
+    foreach (var line in figures)
+    {
+        Console.WriteLine(line);
+    }
+
+    return 0;
+}
+
 bool quick = args.Contains("--quick");
 var rest = args.Where(a => a != "--quick").ToArray();
 string filter = FilterOf(rest);

@@ -180,7 +180,7 @@ public static class DesktopHost
             Mediation = AdNetwork(context, options),
             Reachability = new MachineReachability(options.ReachabilityFile, log: context.Log),
             HostLookup = new DnsHostLookup(),
-            Leaderboard = new LocalLeaderboardService(LeaderboardOptions(options), context),
+            Leaderboard = SharedLeaderboardService.Choose(LeaderboardOptions(options), new SharedLeaderboardOptions { Address = options.LeaderboardUrl }, context),
         },
         AdSettings = options.AdSettings,
         RethrowExceptions = false,

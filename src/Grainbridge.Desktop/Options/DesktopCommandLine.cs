@@ -142,6 +142,13 @@ public sealed class DesktopCommandLine
         CustomParser = ParseWebAddress,
     };
 
+    private readonly Option<Uri?> _leaderboardUrl = new("--leaderboard-url")
+    {
+        Description = "Post scores, with the record that proves them, to the shared scoreboard at this http:// or https:// address, and show its board; kept from now on.",
+        HelpName = "URL",
+        CustomParser = ParseWebAddress,
+    };
+
     private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
     {
         Description = "Seconds before the analytics service answers each dependency check (default 0.25; above 1 the checks overlap).",
@@ -210,7 +217,7 @@ public sealed class DesktopCommandLine
         {
             _dataDir, _seed, _frames, _screenshot, _script, _record, _replay, _repeatDelay, _repeatInterval, _stats, _fps, _listEvents, _listSettings, _listKeys,
             _listScores, _remoteConfig, _analyticsEndpoint, _analyticsCheckDelay, _analyticsUnavailable, _analyticsNeverReady, _leaderboardSignInFails,
-            _playerName, _boardFixture, _palette, _adNetwork, _adDebugger, _sceneSettings, _reachability,
+            _leaderboardUrl, _playerName, _boardFixture, _palette, _adNetwork, _adDebugger, _sceneSettings, _reachability,
             _language, _verifyRecord,
         };
     }
@@ -344,6 +351,7 @@ public sealed class DesktopCommandLine
         ListScores = result.GetValue(_listScores),
         VerifyRecordPath = result.GetValue(_verifyRecord) is string verify ? Path.GetFullPath(verify) : null,
         LeaderboardSignInFails = result.GetValue(_leaderboardSignInFails),
+        LeaderboardUrl = result.GetValue(_leaderboardUrl),
         PlayerName = result.GetValue(_playerName),
         ListSettings = result.GetValue(_listSettings),
         ListKeys = result.GetValue(_listKeys),

@@ -47,6 +47,9 @@ public sealed record DesktopOptions
     /// <summary>The local leaderboard service refuses every sign-in.</summary>
     public bool LeaderboardSignInFails { get; init; }
 
+    /// <summary>The shared scoreboard to post to from now on; null keeps the one given before, if any.</summary>
+    public Uri? LeaderboardUrl { get; init; }
+
     /// <summary>A player name to keep for the leaderboard, already cleaned.</summary>
     public string? PlayerName { get; init; }
     /// <summary>Print the remote settings in force and exit, without opening a window.</summary>

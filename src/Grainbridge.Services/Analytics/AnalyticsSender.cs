@@ -25,16 +25,13 @@ public sealed class AnalyticsSender : IDisposable
     private readonly Uri _endpoint;
     private readonly Action<string> _report;
     private readonly HttpClient _http = ServiceHttpClient.Create(followRedirects: false);
-    private readonly CancellationTokenSource _stopping = new();
-    private readonly SemaphoreSlim _wake = new(0, 1);
+    private readonly BackgroundLoop _background;
 
     // Rows found unreadable this run: each said once, then passed over so the rest still go.
     private readonly HashSet<long> _unreadableEvents = new();
     private readonly HashSet<string> _unreadableProperties = new(StringComparer.Ordinal);
-    private Task? _loop;
     private long _delivered;
     private long _deliveredProperties;
-    private int _disposed;
 
     public AnalyticsSender(string databasePath, AnalyticsSettings settings, Action<string> report)
     {
@@ -42,6 +39,7 @@ public sealed class AnalyticsSender : IDisposable
         _settings = settings;
         _endpoint = settings.Endpoint ?? throw new ArgumentException("The sender needs an endpoint.", nameof(settings));
         _report = report;
+        _background = new BackgroundLoop(settings.FirstRetryDelay, settings.MaxRetryDelay);
     }
 
     /// <summary>Events this sender has seen taken by the collector.</summary>
@@ -50,44 +48,16 @@ public sealed class AnalyticsSender : IDisposable
     /// <summary>User property values this sender has seen taken by the collector.</summary>
     public long DeliveredUserProperties => Interlocked.Read(ref _deliveredProperties);
 
-    public void Start() => _loop ??= Task.Run(() => RunAsync(_stopping.Token));
+    public void Start() => _background.Start(RunAsync);
 
     /// <summary>New events were recorded: look now rather than at the next poll (ignored while backing off).</summary>
-    public void Wake()
-    {
-        try
-        {
-            if (_wake.CurrentCount == 0)
-            {
-                _wake.Release();
-            }
-        }
-        catch (Exception e) when (e is SemaphoreFullException or ObjectDisposedException)
-        {
-            // Already woken, or stopping.
-        }
-    }
+    public void Wake() => _background.Wake();
 
     /// <summary>Stops at once: a post under way is abandoned unmarked and goes again at the next start.</summary>
     public void Dispose()
     {
-        if (Interlocked.Exchange(ref _disposed, 1) != 0)
-        {
-            return;
-        }
-
-        _stopping.Cancel();
-        try
-        {
-            _loop?.Wait(TimeSpan.FromSeconds(2));
-        }
-        catch (AggregateException)
-        {
-            // The loop ends by cancellation.
-        }
-
+        _background.Dispose();
         _http.Dispose();
-        _stopping.Dispose();
     }
 
     /// <summary>
@@ -134,7 +104,6 @@ public sealed class AnalyticsSender : IDisposable
 
     private async Task RunAsync(CancellationToken stop)
     {
-        var retryDelay = _settings.FirstRetryDelay;
         string? outage = null;
         SqliteConnection? connection = null;
         try
@@ -180,8 +149,7 @@ public sealed class AnalyticsSender : IDisposable
                     }
 
                     outage = failure;
-                    await Task.Delay(retryDelay, stop);
-                    retryDelay = TimeSpan.FromTicks(Math.Min(retryDelay.Ticks * 2, _settings.MaxRetryDelay.Ticks));
+                    await _background.FailedAsync();
                     continue;
                 }
 
@@ -191,10 +159,10 @@ public sealed class AnalyticsSender : IDisposable
                     outage = null;
                 }
 
-                retryDelay = _settings.FirstRetryDelay;
+                _background.Succeeded();
                 if (!lookAgain)
                 {
-                    await _wake.WaitAsync(_settings.PollInterval, stop);
+                    await _background.WaitForWorkAsync(_settings.PollInterval);
                 }
             }
         }

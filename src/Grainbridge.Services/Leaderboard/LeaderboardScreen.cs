@@ -47,7 +47,9 @@ public sealed class LeaderboardScreen
 
     public bool IsOpen => _open != null;
 
-    public void Open(string leaderboard, IReadOnlyList<LeaderboardEntry> entries, string player)
+    /// <param name="source">The line above the title: which board this is, and how fresh (the local service when null).</param>
+    /// <param name="ownRank">The player's own line by rank; null marks it by <paramref name="player"/>'s name.</param>
+    public void Open(string leaderboard, IReadOnlyList<LeaderboardEntry> entries, string player, string? source = null, int? ownRank = null)
     {
         if (_open != null)
         {
@@ -60,7 +62,7 @@ public sealed class LeaderboardScreen
         Ui.Panel(root, "LeaderboardSheet", Ui.At(270, 486), new Vector2(500, 860), Sheet, cornerRadius: 26);
         _open = root;
 
-        Ui.Label(root, "LeaderboardService", Ui.At(270, 86), new Vector2(440, 22), texts.LeaderboardService, 15, Quiet);
+        Ui.Label(root, "LeaderboardService", Ui.At(270, 86), new Vector2(440, 22), source ?? texts.LeaderboardService, 15, Quiet);
         Ui.Label(root, "LeaderboardTitle", Ui.At(270, 124), new Vector2(440, 46), texts.Leaderboard, 36, Ink);
         Ui.Label(root, "LeaderboardName", Ui.At(270, 160), new Vector2(440, 24), leaderboard, 17, Tint);
         var head = Ui.Group(root, "LeaderboardHead", Ui.At(270, FirstRowY - 36), new Vector2(460, 24));
@@ -82,7 +84,7 @@ public sealed class LeaderboardScreen
                 y += RowHeight * 0.6f;
             }
 
-            Row(root, entry, y, entry.Player == player);
+            Row(root, entry, y, ownRank is int own ? entry.Rank == own : entry.Player == player);
             previousRank = entry.Rank;
             y += RowHeight;
         }

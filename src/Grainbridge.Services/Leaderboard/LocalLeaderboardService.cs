@@ -93,7 +93,13 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         _context.Scheduler.NextFrame(() => completed(accepted));
     }
 
-    public void ShowLeaderboard()
+    public void ShowLeaderboard() => ShowLeaderboard(null);
+
+    /// <summary>Whether the service's screen is up.</summary>
+    internal bool ScreenIsOpen => _screen.IsOpen;
+
+    /// <summary>The local board, under <paramref name="source"/> (why the shared one is not shown, say; the local service's own line when null).</summary>
+    internal void ShowLeaderboard(string? source)
     {
         if (Player == null)
         {
@@ -111,7 +117,7 @@ public sealed class LocalLeaderboardService : ILeaderboardService, IDisposable
         IReadOnlyList<LeaderboardEntry> ranking = [];
         if (TryUse(store => ranking = store.Ranking(_options.ShownLeaderboard, _options.ShownPlaces, Player), "the scores cannot be read"))
         {
-            _screen.Open(_options.ShownLeaderboard, ranking, Player);
+            _screen.Open(_options.ShownLeaderboard, ranking, Player, source);
         }
     }
 

@@ -164,6 +164,14 @@ public sealed record TextSet
     /// <summary>On the lose panel, under a classic score that beat the best.</summary>
     public required string NewBest { get; init; }
 
+    /// <summary>Above the shared board; {0} is the local time it was fetched.</summary>
+    public required string SharedUpdated { get; init; }
+
+    /// <summary>Above the local board shown in the shared one's place: before its first answer, and when it cannot be reached.</summary>
+    public required string SharedNotFetched { get; init; }
+
+    public required string SharedUnreachable { get; init; }
+
     public required string Controls { get; init; }
 
     public required string KeyboardColumn { get; init; }

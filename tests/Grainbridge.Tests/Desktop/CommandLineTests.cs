@@ -33,6 +33,7 @@ public class CommandLineTests
     [InlineData(new[] { "--player-name", "\uE000 ok \u0378 \U0001F600😀" }, "--player-name: no font of the game can show 😀 (U+1F600).")]
     [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
+    [InlineData(new[] { "--leaderboard-url", "scores.local:5080" }, "--leaderboard-url: 'scores.local:5080' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
     [InlineData(new[] { "--analytics-check-delay", "NaN" }, "--analytics-check-delay: 'NaN' is not a number of seconds")]
     [InlineData(new[] { "--analytics-unavailable", "-2" }, "--analytics-unavailable: -2 is too small")]
@@ -295,7 +296,7 @@ public class CommandLineTests
         {
             "--data-dir", "--seed", "--frames", "--screenshot", "--script", "--stats", "--fps", "--list-events", "--list-settings", "--list-scores",
             "--remote-config", "--analytics-endpoint", "--analytics-check-delay", "--analytics-unavailable", "--analytics-never-ready",
-            "--leaderboard-sign-in-fails", "--player-name", "--board-fixture", "--palette", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
+            "--leaderboard-sign-in-fails", "--leaderboard-url", "--player-name", "--board-fixture", "--palette", "--ad-network", "--ad-debugger", "--scene-settings", "--reachability-file",
             "--record", "--replay", "--repeat-delay", "--repeat-interval", ".png, .bmp, .tga, .jpg, .qoi",
         })
         {
