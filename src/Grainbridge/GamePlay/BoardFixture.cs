@@ -77,6 +77,9 @@ public static class BoardFixture
 
         board.DrawLandedGrains(board.sandsManager.ArrSandPixels());
         board.sandsManager.IsMergeVertical = true;
+        // The rules never dealt this board, so no replay of the game's record could reach it: the game
+        // keeps its score locally and posts no record.
+        board.Recorder.Stop();
         board.DrawBlock();
         board.ShowBoard();
     }

@@ -44,6 +44,19 @@ public class BoardFixtureTests
     }
 
     [Fact]
+    public void AGameOnAPictureMakesNoRecord()
+    {
+        using var game = BootPlaying();
+        Assert.True(Controller.Recorder.Recording);
+
+        Load(Row('2') + "\n");
+        game.Step(3);
+
+        Assert.False(Controller.Recorder.Recording);
+        Assert.Null(Controller.Recorder.TakeLostGame(100, "grainbridge.classic"));
+    }
+
+    [Fact]
     public void AFileIsLoadedByPath()
     {
         using var dir = new TempDirectory();
