@@ -4,7 +4,8 @@ namespace Grainbridge.Scoreboard;
 
 /// <summary>
 /// <c>dotnet run --project src/Grainbridge.Scoreboard -- --redis HOST:PORT --urls URL</c>, and the
-/// optional per-minute limits <c>--player-requests N</c> and <c>--address-requests N</c>.
+/// optional per-minute limits <c>--player-requests N</c> and <c>--address-requests N</c>; Redis's
+/// password, if it has one, comes from the environment.
 /// </summary>
 internal static class Program
 {
@@ -17,7 +18,7 @@ internal static class Program
             return 2;
         }
 
-        var defaults = new ScoreboardOptions { Redis = configuration["redis"]! };
+        var defaults = new ScoreboardOptions { Redis = configuration["redis"]!, RedisPassword = Environment.GetEnvironmentVariable(ScoreboardOptions.PasswordVariable) };
         if (!TryLimit(configuration, "player-requests", defaults.PlayerRequestsPerWindow, out int player)
             || !TryLimit(configuration, "address-requests", defaults.AddressRequestsPerWindow, out int address))
         {

@@ -58,6 +58,11 @@ public static class ScoreboardApp
     internal static ConfigurationOptions RedisConfiguration(ScoreboardOptions options)
     {
         var configuration = ConfigurationOptions.Parse(options.Redis);
+        if (!string.IsNullOrEmpty(options.RedisPassword))
+        {
+            configuration.Password = options.RedisPassword;
+        }
+
         // Start and keep running while Redis is away: requests are answered 503 until it is back.
         configuration.AbortOnConnectFail = false;
         configuration.ConnectTimeout = (int)options.RedisTimeout.TotalMilliseconds;

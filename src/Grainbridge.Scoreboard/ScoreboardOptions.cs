@@ -6,6 +6,11 @@ public sealed record ScoreboardOptions
     /// <summary>Redis as StackExchange.Redis reads it: <c>HOST:PORT</c>, or several, comma-separated, for a cluster.</summary>
     public required string Redis { get; init; }
 
+    /// <summary>Redis's password, from the environment (<see cref="PasswordVariable"/>), never the command line every user can read.</summary>
+    public string? RedisPassword { get; init; }
+
+    public const string PasswordVariable = "GRAINBRIDGE_REDIS_PASSWORD";
+
     /// <summary>Requests one player (by the id in its token) may make in a window.</summary>
     public int PlayerRequestsPerWindow { get; init; } = 30;
 

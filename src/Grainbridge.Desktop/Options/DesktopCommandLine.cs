@@ -146,7 +146,7 @@ public sealed class DesktopCommandLine
     {
         Description = "Post scores, with the record that proves them, to the shared scoreboard at this http:// or https:// address, and show its board; kept from now on.",
         HelpName = "URL",
-        CustomParser = ParseWebAddress,
+        CustomParser = ParseScoreboardAddress,
     };
 
     private readonly Option<double?> _analyticsCheckDelay = new("--analytics-check-delay")
@@ -423,6 +423,23 @@ public sealed class DesktopCommandLine
         }
 
         return new Uri(text);
+    }
+
+    /// <summary>Every request carries the player's secret, so plain http is only for this machine.</summary>
+    private static Uri? ParseScoreboardAddress(ArgumentResult r)
+    {
+        if (ParseWebAddress(r) is not Uri address)
+        {
+            return null;
+        }
+
+        if (address.Scheme == Uri.UriSchemeHttp && !address.IsLoopback)
+        {
+            r.AddError($"--leaderboard-url: '{address.OriginalString}' would send the player's secret unencrypted; give an https:// address (plain http:// only for this machine: localhost, 127.0.0.1, [::1]).");
+            return null;
+        }
+
+        return address;
     }
 
     private static GameLanguage? ParseLanguage(ArgumentResult r)

@@ -66,8 +66,30 @@ public sealed class SharedLeaderboardAccount
         write.Parameters.AddWithValue("$url", given.AbsoluteUri);
         write.Parameters.AddWithValue("$player", account.Player);
         write.Parameters.AddWithValue("$secret", account._secret);
+        if (kept == null)
+        {
+            KeepToTheOwner(connection.DataSource);
+        }
+
         write.ExecuteNonQuery();
         return account;
+    }
+
+    /// <summary>The database is to hold a secret: only its owner may read it (and its log, which SQLite makes alike); a failure keeps the secret unwritten.</summary>
+    private static void KeepToTheOwner(string database)
+    {
+        if (OperatingSystem.IsWindows() || string.IsNullOrEmpty(database))
+        {
+            return;
+        }
+
+        foreach (string file in new[] { database, database + "-wal", database + "-shm" })
+        {
+            if (File.Exists(file))
+            {
+                File.SetUnixFileMode(file, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            }
+        }
     }
 
     /// <summary>The account kept, or null; a row that cannot be used (damaged address) is thrown as <see cref="InvalidDataException"/>.</summary>

@@ -67,7 +67,7 @@ public sealed class SharedLeaderboardService : ILeaderboardService, IDisposable
             using var connection = context.OpenDatabase(Prepare);
             account = SharedLeaderboardAccount.Settle(connection, shared.Address);
         }
-        catch (Exception e) when (e is SqliteException or DataDirectoryException or InvalidDataException)
+        catch (Exception e) when (e is SqliteException or DataDirectoryException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             context.Log.Warning($"Leaderboard: the shared leaderboard's account in {path} cannot be read or kept, so this run keeps scores here only: {e.Message}");
             return local;

@@ -34,6 +34,7 @@ public class CommandLineTests
     [InlineData(new[] { "--analytics-endpoint", "collector.local/events" }, "--analytics-endpoint: 'collector.local/events' is not an http:// or https:// address")]
     [InlineData(new[] { "--analytics-endpoint", "ftp://collector.local/" }, "--analytics-endpoint: 'ftp://collector.local/' is not an http:// or https:// address")]
     [InlineData(new[] { "--leaderboard-url", "scores.local:5080" }, "--leaderboard-url: 'scores.local:5080' is not an http:// or https:// address")]
+    [InlineData(new[] { "--leaderboard-url", "http://scores.example:5080/" }, "--leaderboard-url: 'http://scores.example:5080/' would send the player's secret unencrypted; give an https:// address")]
     [InlineData(new[] { "--analytics-check-delay", "-1" }, "--analytics-check-delay: '-1' is not a number of seconds from 0 to 3600")]
     [InlineData(new[] { "--analytics-check-delay", "NaN" }, "--analytics-check-delay: 'NaN' is not a number of seconds")]
     [InlineData(new[] { "--analytics-unavailable", "-2" }, "--analytics-unavailable: -2 is too small")]

@@ -113,6 +113,18 @@ public sealed class ScoreboardPlayerTests : IDisposable
     }
 
     [SkippableFact]
+    public async Task ARedisWithAPasswordIsReachedWithItAndRefusesWithout()
+    {
+        Skip.If(RedisServer.Missing != null, RedisServer.Missing);
+        _redis.Start(password: "correct-horse");
+        await using var withIt = await ScoreboardHost.StartAsync(_redis.Endpoint, o => o with { RedisPassword = "correct-horse" });
+        await using var without = await ScoreboardHost.StartAsync(_redis.Endpoint, o => o with { RedisTimeout = TimeSpan.FromMilliseconds(500) });
+
+        Assert.Equal(201, (await withIt.RegisterAsync(ScoreboardPlayer.New(), "Ada").ReadAsync()).Status);
+        Assert.Equal(503, (await without.RegisterAsync(ScoreboardPlayer.New(), "Bob").ReadAsync()).Status);
+    }
+
+    [SkippableFact]
     public async Task WithRedisDownEveryRequestIsAnswered503WithTheReason()
     {
         Skip.If(RedisServer.Missing != null, RedisServer.Missing);

@@ -51,6 +51,24 @@ public sealed class SharedLeaderboardAccountTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void TheDatabaseHoldingTheSecretIsTheOwnersAlone()
+    {
+        using var dir = new Support.TempDirectory();
+        string path = dir.File("grainbridge.db");
+        using (var file = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            file.Open();
+            SharedLeaderboardAccount.CreateTable(file);
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+            SharedLeaderboardAccount.Settle(file, new Uri("http://127.0.0.1:5080"));
+        }
+
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+    }
+
+    [Fact]
     public void ADamagedKeptAddressIsTold()
     {
         SharedLeaderboardAccount.Settle(_db, new Uri("http://scores.local:5080"));

@@ -14,6 +14,7 @@ public sealed class RedisServer : IDisposable
 {
     private readonly TempDirectory _folder = new();
     private Process? _process;
+    private string? _password;
 
     public RedisServer()
     {
@@ -32,8 +33,8 @@ public sealed class RedisServer : IDisposable
     /// <summary>The running server's process id.</summary>
     public int ProcessId => _process?.Id ?? throw new InvalidOperationException("The server is not running.");
 
-    /// <summary>Starts the server and returns once it answers PING.</summary>
-    public RedisServer Start()
+    /// <summary>Starts the server (asking for <paramref name="password"/> if given) and returns once it answers PING.</summary>
+    public RedisServer Start(string? password = null)
     {
         var start = new ProcessStartInfo(FindServer()!)
         {
@@ -45,6 +46,14 @@ public sealed class RedisServer : IDisposable
         {
             start.ArgumentList.Add(arg);
         }
+
+        if (password != null)
+        {
+            start.ArgumentList.Add("--requirepass");
+            start.ArgumentList.Add(password);
+        }
+
+        _password = password;
 
         _process = Process.Start(start)!;
         _process.OutputDataReceived += (_, _) => { };
@@ -107,10 +116,17 @@ public sealed class RedisServer : IDisposable
             using var client = new TcpClient();
             client.Connect(IPAddress.Loopback, Port);
             var stream = client.GetStream();
-            stream.Write("PING\r\n"u8);
+            stream.Write(Encoding.ASCII.GetBytes(_password == null ? "PING\r\n" : $"AUTH {_password}\r\nPING\r\n"));
             var answer = new byte[64];
             int read = stream.Read(answer);
-            return Encoding.ASCII.GetString(answer, 0, read).StartsWith("+PONG", StringComparison.Ordinal);
+            string answered = Encoding.ASCII.GetString(answer, 0, read);
+            // With a password the AUTH's "+OK" comes first, perhaps on its own.
+            if (answered == "+OK\r\n")
+            {
+                answered += Encoding.ASCII.GetString(answer, 0, stream.Read(answer));
+            }
+
+            return answered.EndsWith("+PONG\r\n", StringComparison.Ordinal);
         }
         catch (SocketException)
         {
