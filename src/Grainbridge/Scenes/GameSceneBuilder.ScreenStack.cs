@@ -4,7 +4,8 @@ namespace Grainbridge.Scenes;
 
 /// <summary>
 /// The game scene's <see cref="ScreenStack"/>: every modal thing a player meets over the board, topmost
-/// first, in the order their canvases are drawn, with the controls the keys press on each.
+/// first, in the order their canvases are drawn, with the controls the keys press on each (the rule they
+/// follow and the canvas orders: docs/architecture.md).
 /// </summary>
 public sealed partial class GameSceneBuilder
 {
