@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
 
 namespace Grainbridge.Desktop.Replay;
 

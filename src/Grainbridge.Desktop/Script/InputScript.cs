@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Script;
 

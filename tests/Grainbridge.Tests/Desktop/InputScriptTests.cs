@@ -1,6 +1,6 @@
 using System.Numerics;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Desktop;
