@@ -20,7 +20,7 @@ public sealed class GamepadMapping(ControlBindings bindings)
     {
         foreach (var button in Buttons)
         {
-            if (!now.IsDown(button) || before.IsDown(button) || bindings.Offer(button) != null)
+            if (!now.IsDown(button) || before.IsDown(button) || BindingOffer.Take(bindings, button, latch))
             {
                 continue;
             }

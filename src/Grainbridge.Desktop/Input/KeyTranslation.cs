@@ -16,7 +16,7 @@ public sealed class KeyTranslation(ControlBindings bindings)
     {
         foreach (var key in pressed)
         {
-            if (key != BoundKey.F11 && bindings.Offer(key) != null)
+            if (key != BoundKey.F11 && BindingOffer.Take(bindings, key, latch))
             {
                 continue;
             }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Engine.Inputs;
@@ -59,6 +60,10 @@ public sealed class SessionRecorder : IInputRecorder, IWindowEvents, IDisposable
         };
         Line(string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X:R} {at.Y:R}"));
     }
+
+    public void BindKey(BoundKey key) => Line($"bind-key {key}");
+
+    public void BindButton(PadButton button) => Line($"bind-button {button}");
 
     public void Focus(bool focused) => Line(focused ? "focus-gained" : "focus-lost");
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Grainbridge.Controls;
 using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Script;
@@ -14,17 +15,24 @@ namespace Grainbridge.Desktop.Script;
 /// &lt;frame&gt; pointer-move &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; pointer-up &lt;x&gt; &lt;y&gt;
 /// &lt;frame&gt; focus-lost | focus-gained | paused | resumed
+/// &lt;frame&gt; bind-key &lt;KeyboardKey&gt;
+/// &lt;frame&gt; bind-button &lt;PadButton&gt;
 /// </code>
 /// <c>frame</c> is the simulation frame number (1 = the first frame) before which the event happens;
 /// frames never decrease from one event to the next. <c>Key</c> is one of Space, Left, Right, Up, Down,
 /// Enter, Escape, Tab, F11, F6, F7, F8, F9 (any letter case). <c>x</c> and <c>y</c> are reference-layout coordinates
 /// (540 × 960, y downwards, decimal point), converted to window pixels when the event is fed.
-/// The last four are the window losing or regaining focus and being minimized or restored.
+/// Then the window losing or regaining focus and being minimized or restored. The last two are a
+/// physical key or gamepad button that the action waiting on the controls screen took, named as the
+/// stored bindings name them (<c>A</c>, <c>Kp5</c>, <c>LeftShift</c>; <c>DpadLeft</c>, <c>X</c>): such a
+/// key never reaches the game keys, so it is written down apart.
 /// Example, a tap at the layout centre: <c>10 pointer-down 270 480</c> then <c>12 pointer-up 270 480</c>.
 /// </summary>
 public sealed class InputScript
 {
-    private const string Verbs = "key-down, key-up, pointer-down, pointer-move, pointer-up, focus-lost, focus-gained, paused or resumed";
+    private const string Verbs = "key-down, key-up, pointer-down, pointer-move, pointer-up, focus-lost, focus-gained, paused, resumed, bind-key or bind-button";
+
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>().Where(b => b != PadButton.None).ToArray();
 
     private static readonly Key[] ScriptKeys = Enum.GetValues<Key>().Where(k => k is not Key.None and not Key.Count).ToArray();
 
@@ -113,6 +121,12 @@ public sealed class InputScript
                     _ => ScriptEventKind.Resumed,
                 };
                 return new ScriptEvent(frame, windowKind, Key.None, Vector2.Zero);
+            case "bind-key":
+                ExpectArguments(parts, 1, "a keyboard key name", fail);
+                return new ScriptEvent(frame, ScriptEventKind.BindKey, Key.None, Vector2.Zero, Bound: ParsePhysical<BoundKey>(parts[2], "keyboard key", "a name as --list-keys prints it, such as A, Left, Space or Kp5", fail));
+            case "bind-button":
+                ExpectArguments(parts, 1, "a gamepad button name", fail);
+                return new ScriptEvent(frame, ScriptEventKind.BindButton, Key.None, Vector2.Zero, Button: ParsePhysical<PadButton>(parts[2], "gamepad button", $"one of {string.Join(", ", PadButtons)}", fail));
             default:
                 throw fail($"unknown event '{Excerpt.Of(parts[1])}' (expected {Verbs})");
         }
@@ -137,6 +151,20 @@ public sealed class InputScript
         }
 
         throw fail($"unknown key '{Excerpt.Of(name)}' (expected one of {string.Join(", ", ScriptKeys)})");
+    }
+
+    /// <summary>A key or button by its stored name, any letter case; numbers and the empty value are no names.</summary>
+    private static T ParsePhysical<T>(string name, string what, string expected, Func<string, InputScriptException> fail) where T : struct, Enum
+    {
+        foreach (var value in Enum.GetValues<T>())
+        {
+            if (!EqualityComparer<T>.Default.Equals(value, default) && string.Equals(value.ToString(), name, StringComparison.OrdinalIgnoreCase))
+            {
+                return value;
+            }
+        }
+
+        throw fail($"unknown {what} '{Excerpt.Of(name)}' (expected {expected})");
     }
 
     private static float ParseCoordinate(string text, Func<string, InputScriptException> fail)

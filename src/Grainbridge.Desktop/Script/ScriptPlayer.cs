@@ -1,3 +1,4 @@
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Engine.Interface;
@@ -6,9 +7,10 @@ namespace Grainbridge.Desktop.Script;
 
 /// <summary>
 /// Feeds a script's events into the input latch, frame by frame, converting layout to window pixels;
-/// focus and minimize events go to the window events, when given.
+/// focus and minimize events go to the window events, when given; keys and buttons for a waiting row of
+/// the controls screen go to the bindings (those in force unless given), as the keyboard and gamepad hand them.
 /// </summary>
-public sealed class ScriptPlayer(InputScript script, ScreenInfo screen, IWindowEvents? window = null)
+public sealed class ScriptPlayer(InputScript script, ScreenInfo screen, IWindowEvents? window = null, ControlBindings? bindings = null)
 {
     private int _next;
 
@@ -46,6 +48,12 @@ public sealed class ScriptPlayer(InputScript script, ScreenInfo screen, IWindowE
                 case ScriptEventKind.Paused:
                 case ScriptEventKind.Resumed:
                     window?.Pause(e.Kind == ScriptEventKind.Paused);
+                    break;
+                case ScriptEventKind.BindKey:
+                    BindingOffer.Take(bindings ?? ControlsStore.InForce, e.Bound, latch);
+                    break;
+                case ScriptEventKind.BindButton:
+                    BindingOffer.Take(bindings ?? ControlsStore.InForce, e.Button, latch);
                     break;
             }
         }

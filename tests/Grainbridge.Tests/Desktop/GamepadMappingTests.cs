@@ -62,7 +62,8 @@ public class GamepadMappingTests
     {
         var bindings = new ControlBindings();
         var mapping = new GamepadMapping(bindings);
-        var latch = new InputLatch();
+        var recorder = new HeardInput();
+        var latch = new InputLatch { Recorder = recorder };
         var snapshot = new InputSnapshot();
         var seen = new List<string>();
         bindings.WaitFor(GameAction.Turn);
@@ -76,6 +77,21 @@ public class GamepadMappingTests
 
         Assert.Equal(PadButton.LeftBumper, bindings.ButtonOf(GameAction.Turn));
         Assert.Equal(["", "", "!Space"], seen);
+        // A recording holds the button the row took, apart from the game keys.
+        Assert.Equal(["bind-button LeftBumper", "key-down Space"], recorder.Heard);
+    }
+
+    private sealed class HeardInput : IInputRecorder
+    {
+        public List<string> Heard { get; } = new();
+
+        public void Key(Key key, bool down) => Heard.Add($"{(down ? "key-down" : "key-up")} {key}");
+
+        public void Pointer(PointerChange change, System.Numerics.Vector2 windowPosition) => Heard.Add($"pointer {change}");
+
+        public void BindKey(BoundKey key) => Heard.Add($"bind-key {key}");
+
+        public void BindButton(PadButton button) => Heard.Add($"bind-button {button}");
     }
 
     private static GamepadState Pressing(PadButton button) => button switch

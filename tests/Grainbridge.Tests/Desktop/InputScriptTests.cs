@@ -1,4 +1,5 @@
 using System.Numerics;
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Support;
@@ -22,6 +23,21 @@ public class InputScriptTests
         Assert.Equal([new ScriptEvent(frame, kind, key, new Vector2(x, y))], script.Events);
     }
 
+    /// <summary>What a waiting row of the controls screen took, named as the stored bindings name keys and buttons.</summary>
+    [Theory]
+    [InlineData("5 bind-key A", 5, BoundKey.A, PadButton.None)]
+    [InlineData("6 BIND-KEY kp5", 6, BoundKey.Kp5, PadButton.None)]
+    [InlineData("7 bind-key LeftShift # the row took the shift key", 7, BoundKey.LeftShift, PadButton.None)]
+    [InlineData("8 bind-button DpadLeft", 8, BoundKey.None, PadButton.DpadLeft)]
+    [InlineData("9 bind-button b", 9, BoundKey.None, PadButton.B)]
+    public void ReadsTheKeyOrButtonAWaitingRowTook(string line, long frame, BoundKey key, PadButton button)
+    {
+        var script = InputScript.Parse("rebind.txt", [line]);
+
+        var kind = key != BoundKey.None ? ScriptEventKind.BindKey : ScriptEventKind.BindButton;
+        Assert.Equal([new ScriptEvent(frame, kind, Key.None, Vector2.Zero, key, button)], script.Events);
+    }
+
     [Theory]
     [InlineData("0 key-down Space", "'0' is not a frame number")]
     [InlineData("-4 key-down Space", "'-4' is not a frame number")]
@@ -40,6 +56,15 @@ public class InputScriptTests
     [InlineData("5 pointer-move 10 NaN", "'NaN' is not a coordinate")]
     [InlineData("5 pointer-move 10 1e999", "'1e999' is not a coordinate")]
     [InlineData("5 pointer-move 10,5 20", "'10,5' is not a coordinate")]
+    [InlineData("5 bind-key", "bind-key takes a keyboard key name")]
+    [InlineData("5 bind-key A B", "bind-key takes a keyboard key name")]
+    [InlineData("5 bind-key Shift", "unknown keyboard key 'Shift' (expected a name as --list-keys prints it")]
+    [InlineData("5 bind-key None", "unknown keyboard key 'None'")]
+    [InlineData("5 bind-key 18", "unknown keyboard key '18'")]
+    [InlineData("5 bind-button", "bind-button takes a gamepad button name")]
+    [InlineData("5 bind-button Z", "unknown gamepad button 'Z' (expected one of DpadLeft, DpadRight")]
+    [InlineData("5 bind-button None", "unknown gamepad button 'None'")]
+    [InlineData("5 bind-button 5", "unknown gamepad button '5'")]
     public void RejectsAMalformedLineNamingFileAndLine(string badLine, string reason)
     {
         string[] lines = ["# a tap", "", "2 pointer-down 1 1", badLine, "9 pointer-up 1 1"];

@@ -1,3 +1,4 @@
+using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Replay;
@@ -33,6 +34,26 @@ public class ReplayTests
         "905 pointer-move 160 700",
         "910 pointer-up 160 700",
     ];
+
+    /// <summary>Tap to play, open the controls from the settings, choose move-left's row, close both; the keyboard's A is pressed live.</summary>
+    private static readonly string[] Rebinding =
+    [
+        "10 pointer-down 270 480",
+        "12 pointer-up 270 480",
+        "100 key-down Escape",
+        "101 key-up Escape",
+        "160 pointer-down 435 866",
+        "162 pointer-up 435 866",
+        "220 pointer-down 270 262",
+        "222 pointer-up 270 262",
+        "300 key-down Escape",
+        "301 key-up Escape",
+        "360 key-down Escape",
+        "361 key-up Escape",
+    ];
+
+    /// <summary>The physical A: taken by the waiting row, then held to steer with it.</summary>
+    private static readonly PhysicalKey[] PressedA = [new(260, 262, BoundKey.A), new(420, 480, BoundKey.A)];
 
     [Fact]
     public void ARecordedGameReplaysToTheSameBoardAtEveryChecksum()
@@ -101,16 +122,50 @@ public class ReplayTests
         }
     }
 
-    private static (string Recording, ulong FinalBoard) Record(string[] script, long frames, bool oldGame = false)
+    /// <summary>
+    /// The key pressed for a waiting row never reaches the latch: the recording holds it apart, and the
+    /// replay hands it to the row at the same frame. Without that line the replay is left waiting on the
+    /// row, A stays unbound, and the board soon leaves the recording.
+    /// </summary>
+    [Fact]
+    public void ASessionThatRebindsAKeyOnTheControlsScreenReplaysAsItWasPlayed()
+    {
+        var (recording, finalBoard) = Record(Rebinding, frames: 1300, physical: PressedA);
+        Assert.Contains("\n260 bind-key A\n", recording);
+        Assert.Contains("\n420 key-down Left\n", recording);
+
+        var (checker, steps, replayedBoard) = Replay(ReplayFile.Parse("rebound.replay", recording.Split('\n')));
+
+        Assert.True(checker.Mismatch == null, checker.Mismatch);
+        Assert.Equal(3, checker.Matched);
+        Assert.Equal(1300, steps);
+        Assert.Equal(finalBoard, replayedBoard);
+        Assert.Equal(BoundKey.A, ControlsStore.InForce.KeyOf(GameAction.MoveLeft));
+
+        string unbound = recording.Replace("260 bind-key A\n", "");
+        Assert.NotEqual(recording, unbound);
+        Assert.NotNull(Replay(ReplayFile.Parse("unbound.replay", unbound.Split('\n'))).Checker.Mismatch);
+    }
+
+    private static (string Recording, ulong FinalBoard) Record(string[] script, long frames, bool oldGame = false, PhysicalKey[]? physical = null)
     {
         using var game = TestGame.Boot(Seed);
         PlayerController.GamesKeepTheSessionStream = oldGame;
         var writer = new StringWriter();
+        var latch = new InputLatch();
+        var keyboard = new KeyTranslation(ControlsStore.InForce);
         ulong board;
-        using (var session = new GameSession(game.Runtime, new InputLatch(), new SessionInput { Script = InputScript.Parse("played.txt", script), Record = writer, Seed = Seed }, fixedPace: true, stepLimit: frames))
+        using (var session = new GameSession(game.Runtime, latch, new SessionInput { Script = InputScript.Parse("played.txt", script), Record = writer, Seed = Seed }, fixedPace: true, stepLimit: frames))
         {
             while (!session.Driver.Finished)
             {
+                // As the window loop does: the keyboard is read before the frame's step.
+                long frame = session.Driver.StepsTaken + 1;
+                var keys = physical ?? [];
+                keyboard.Apply(
+                    keys.Where(k => k.Down == frame).Select(k => k.Key).ToList(),
+                    keys.Where(k => k.Down <= frame && frame < k.Up).Select(k => k.Key).ToList(),
+                    latch);
                 session.Driver.RunFrame(0);
             }
 
@@ -119,6 +174,9 @@ public class ReplayTests
 
         return (writer.ToString(), board);
     }
+
+    /// <summary>A keyboard key held from frame <paramref name="Down"/> until before frame <paramref name="Up"/>.</summary>
+    private readonly record struct PhysicalKey(long Down, long Up, BoundKey Key);
 
     private static (ReplayChecker Checker, long Steps, ulong FinalBoard) Replay(ReplayFile replay, bool keepTheSessionStream = false)
     {
