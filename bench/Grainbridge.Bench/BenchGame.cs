@@ -1,5 +1,6 @@
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Perf;

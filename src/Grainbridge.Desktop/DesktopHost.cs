@@ -6,6 +6,8 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Services.Analytics;

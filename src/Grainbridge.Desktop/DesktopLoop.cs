@@ -8,6 +8,7 @@ using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Desktop.Rendering;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using static Raylib_cs.Raylib;
 
 namespace Grainbridge.Desktop;

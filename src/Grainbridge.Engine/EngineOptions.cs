@@ -1,3 +1,6 @@
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Storage;
+
 namespace Grainbridge.Engine;
 
 /// <summary>How a host sets up an engine: where data lives, the seed, the audio output.</summary>

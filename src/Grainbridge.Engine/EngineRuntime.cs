@@ -1,3 +1,12 @@
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
+
 namespace Grainbridge.Engine;
 
 /// <summary>

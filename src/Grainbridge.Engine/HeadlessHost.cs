@@ -1,4 +1,7 @@
 using System.Numerics;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Engine;
 

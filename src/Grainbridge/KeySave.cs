@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge;
 

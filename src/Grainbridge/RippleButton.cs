@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
 using static Raylib_cs.Raylib;
 
 namespace Grainbridge.Desktop.Audio;

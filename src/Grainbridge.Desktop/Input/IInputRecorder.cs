@@ -1,6 +1,6 @@
 using System.Numerics;
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Input;
 

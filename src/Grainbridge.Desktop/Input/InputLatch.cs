@@ -1,5 +1,5 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Input;
 

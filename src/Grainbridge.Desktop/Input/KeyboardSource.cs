@@ -1,5 +1,4 @@
 using Grainbridge.Controls;
-using Grainbridge.Engine;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 

@@ -1,4 +1,5 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Loop;
 

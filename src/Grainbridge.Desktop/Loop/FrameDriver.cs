@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Loop;
 

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Loop;
 

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Services.RemoteConfig;
 
 namespace Grainbridge.Desktop.Options;

@@ -1,5 +1,5 @@
 using Grainbridge.Desktop.Input;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 using Grainbridge.Ports;
 using static Raylib_cs.Raylib;
 

@@ -1,7 +1,10 @@
 using System.Runtime.CompilerServices;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Raylib_cs;
-using Image = Grainbridge.Engine.Image;
+using Image = Grainbridge.Engine.Interface.Image;
 
 namespace Grainbridge.Desktop.Rendering;
 

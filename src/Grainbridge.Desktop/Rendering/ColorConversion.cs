@@ -15,6 +15,6 @@ public static class ColorConversion
     }
 
     /// <summary>The colour with its alpha multiplied and its brightness scaled (1 keeps it).</summary>
-    public static Raylib_cs.Color ToRaylib(Engine.Color c, float alpha = 1f, float brightness = 1f) =>
+    public static Raylib_cs.Color ToRaylib(Engine.Graphics.Color c, float alpha = 1f, float brightness = 1f) =>
         new(ToByte(c.r * brightness), ToByte(c.g * brightness), ToByte(c.b * brightness), ToByte(c.a * alpha));
 }

@@ -35,7 +35,7 @@ public readonly struct DrawCommand : IEquatable<DrawCommand>
     /// <summary>An outline's thickness, or a text's font size, in pixels.</summary>
     public float Size { get; init; }
 
-    public Engine.Texture2D? Texture { get; init; }
+    public Engine.Graphics.Texture2D? Texture { get; init; }
 
     public int TextureVersion { get; init; }
 

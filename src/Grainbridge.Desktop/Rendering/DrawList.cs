@@ -58,7 +58,7 @@ public sealed class DrawList
         });
 
     /// <summary>Part of a texture (in its pixels, rows from the top, as raylib reads them) stretched over <paramref name="dest"/>.</summary>
-    public void Texture(Engine.Texture2D texture, Rectangle source, Rectangle dest, Color tint) =>
+    public void Texture(Engine.Graphics.Texture2D texture, Rectangle source, Rectangle dest, Color tint) =>
         _current.Add(new DrawCommand { Kind = DrawKind.Texture, Texture = texture, TextureVersion = texture.Version, Source = source, Dest = dest, Color = tint, Bounds = dest });
 
     /// <summary>One line of text from <paramref name="at"/>, <paramref name="width"/> pixels wide at <paramref name="fontSize"/>.</summary>
@@ -102,7 +102,7 @@ public sealed class DrawList
     /// tells, for a texture uploaded anew, which of its rows (from the top) the upload changed; null
     /// counts as all of them.
     /// </summary>
-    public DamageRect Damage(Func<Engine.Texture2D, (int First, int Count)?> changedRows)
+    public DamageRect Damage(Func<Engine.Graphics.Texture2D, (int First, int Count)?> changedRows)
     {
         var old = _previous;
         var now = _current;

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 

@@ -1,5 +1,6 @@
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 
@@ -25,7 +26,7 @@ public sealed class Renderer : IDisposable
     private readonly DrawList _list = new();
     private readonly DrawListPlayer _player;
     private readonly IFrameSurface _surface;
-    private readonly Func<Engine.Texture2D, (int First, int Count)?> _changedRows;
+    private readonly Func<Engine.Graphics.Texture2D, (int First, int Count)?> _changedRows;
 
     /// <param name="wholeWindowOnly">Keep the picture in a texture shown whole, even where the window can be shown in part.</param>
     public Renderer(GameFont font, bool wholeWindowOnly = false)

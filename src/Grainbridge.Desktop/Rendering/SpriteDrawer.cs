@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 using Raylib_cs;
 
 namespace Grainbridge.Desktop.Rendering;
@@ -10,7 +11,7 @@ public sealed class SpriteDrawer(TextureCache textures)
     public void Record(EngineRuntime runtime, DrawList list)
     {
         var screen = runtime.Screen;
-        var shake = Engine.Camera.Main?.ShakeOffset ?? Vector2.Zero;
+        var shake = Engine.Graphics.Camera.Main?.ShakeOffset ?? Vector2.Zero;
         var objects = runtime.Objects;
         for (int i = 0; i < objects.Count; i++)
         {

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -16,13 +16,13 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>Display frames a texture may go undrawn before its GPU copy is dropped.</summary>
     public const int EvictAfterFrames = 600;
 
-    private readonly Dictionary<Engine.Texture2D, Entry> _entries = new();
-    private readonly List<Engine.Texture2D> _evicted = new();
+    private readonly Dictionary<Engine.Graphics.Texture2D, Entry> _entries = new();
+    private readonly List<Engine.Graphics.Texture2D> _evicted = new();
     private long _frame;
 
     public int Count => _entries.Count;
 
-    public Raylib_cs.Texture2D Get(Engine.Texture2D texture)
+    public Raylib_cs.Texture2D Get(Engine.Graphics.Texture2D texture)
     {
         if (!_entries.TryGetValue(texture, out var entry))
         {
@@ -54,7 +54,7 @@ public sealed unsafe class TextureCache : IDisposable
     /// The rows (from the top, as raylib reads them) that the upload of this frame changed, or null when
     /// the texture was not uploaded anew this frame; (0, 0) when a new version changed no pixel.
     /// </summary>
-    public (int First, int Count)? ChangedRows(Engine.Texture2D texture) =>
+    public (int First, int Count)? ChangedRows(Engine.Graphics.Texture2D texture) =>
         _entries.TryGetValue(texture, out var entry) && entry.UploadedAt == _frame ? entry.Changed : null;
 
     public void EndFrame()
@@ -87,7 +87,7 @@ public sealed unsafe class TextureCache : IDisposable
         _entries.Clear();
     }
 
-    private Entry Create(Engine.Texture2D texture)
+    private Entry Create(Engine.Graphics.Texture2D texture)
     {
         var rgba = new byte[texture.Width * texture.Height * 4];
         PixelConversion.ToRgba8TopDown(texture.Pixels, texture.Width, texture.Height, rgba);
@@ -106,7 +106,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
 
         // Filter and wrap are set by the first Get, as after any change.
-        return new Entry(gpu, rgba, (Engine.Color[])texture.Pixels.Clone())
+        return new Entry(gpu, rgba, (Engine.Graphics.Color[])texture.Pixels.Clone())
         {
             Version = texture.Version,
             Filter = (FilterMode)(-1),
@@ -117,7 +117,7 @@ public sealed unsafe class TextureCache : IDisposable
     }
 
     /// <summary>Sends the rows whose pixels differ from the last upload, in runs of neighbouring rows.</summary>
-    private void Upload(Engine.Texture2D texture, Entry entry)
+    private void Upload(Engine.Graphics.Texture2D texture, Entry entry)
     {
         int width = texture.Width;
         int height = texture.Height;
@@ -148,11 +148,11 @@ public sealed unsafe class TextureCache : IDisposable
         entry.Changed = first < 0 ? (0, 0) : (first, last - first + 1);
     }
 
-    private static bool SameRow(Engine.Color[] pixels, Engine.Color[] sent, int row, int width) =>
+    private static bool SameRow(Engine.Graphics.Color[] pixels, Engine.Graphics.Color[] sent, int row, int width) =>
         MemoryMarshal.AsBytes(pixels.AsSpan(row * width, width)).SequenceEqual(MemoryMarshal.AsBytes(sent.AsSpan(row * width, width)));
 
     /// <summary>Engine rows [from, from + count) into the kept copies and to the GPU, as one rectangle.</summary>
-    private static void SendRows(Engine.Texture2D texture, Entry entry, int from, int count)
+    private static void SendRows(Engine.Graphics.Texture2D texture, Entry entry, int from, int count)
     {
         int width = texture.Width;
         int height = texture.Height;
@@ -167,7 +167,7 @@ public sealed unsafe class TextureCache : IDisposable
         }
     }
 
-    private sealed class Entry(Raylib_cs.Texture2D gpu, byte[] rgba, Engine.Color[] sent)
+    private sealed class Entry(Raylib_cs.Texture2D gpu, byte[] rgba, Engine.Graphics.Color[] sent)
     {
         public Raylib_cs.Texture2D Gpu { get; } = gpu;
 
@@ -175,7 +175,7 @@ public sealed unsafe class TextureCache : IDisposable
         public byte[] Rgba { get; } = rgba;
 
         /// <summary>The engine pixels last sent, rows from the bottom.</summary>
-        public Engine.Color[] Sent { get; } = sent;
+        public Engine.Graphics.Color[] Sent { get; } = sent;
 
         public int Version { get; set; }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Files;
+using Grainbridge.Engine.Logging;
 using Grainbridge.Records;
 
 namespace Grainbridge.Desktop.Replay;

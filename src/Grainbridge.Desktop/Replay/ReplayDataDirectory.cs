@@ -1,5 +1,5 @@
 using Grainbridge.Boot;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge.Desktop.Replay;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
 
 namespace Grainbridge.Desktop.Replay;
 

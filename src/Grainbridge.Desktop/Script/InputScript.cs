@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Desktop.Script;
 

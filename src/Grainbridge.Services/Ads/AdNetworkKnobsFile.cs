@@ -1,6 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Files;
 
 namespace Grainbridge.Services.Ads;
 

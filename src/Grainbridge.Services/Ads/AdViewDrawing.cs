@@ -1,5 +1,7 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Services.Ads;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Text;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Services.Ads;

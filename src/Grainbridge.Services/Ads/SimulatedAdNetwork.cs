@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Grainbridge.Engine;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.Ads;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.Ads;

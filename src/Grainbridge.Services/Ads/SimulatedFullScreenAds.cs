@@ -1,5 +1,8 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.Ads;

@@ -1,6 +1,5 @@
 using System.Net.Http.Headers;
 using System.Text.Json;
-using Grainbridge.Engine;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Analytics;

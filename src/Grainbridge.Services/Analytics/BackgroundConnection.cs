@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Analytics;

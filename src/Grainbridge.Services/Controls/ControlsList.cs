@@ -1,5 +1,6 @@
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.Controls;

@@ -62,7 +62,7 @@ public sealed class LeaderboardStore
         _damaged = damaged;
     }
 
-    /// <summary>Makes the tables when missing; meant as the preparation of <see cref="Engine.GameDatabase.Open"/>.</summary>
+    /// <summary>Makes the tables when missing; meant as the preparation of <see cref="Engine.Storage.GameDatabase.Open"/>.</summary>
     public static void CreateTables(SqliteConnection connection)
     {
         using var create = connection.CreateCommand();

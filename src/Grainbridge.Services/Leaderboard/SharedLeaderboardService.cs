@@ -1,5 +1,5 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Records;
 using Microsoft.Data.Sqlite;

@@ -1,5 +1,6 @@
 using System.Net.NetworkInformation;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Files;
+using Grainbridge.Engine.Logging;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.Network;

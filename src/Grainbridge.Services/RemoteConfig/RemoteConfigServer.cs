@@ -1,6 +1,6 @@
 using System.Net;
 using System.Text;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Files;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Services.RemoteConfig;

@@ -217,7 +217,7 @@ public sealed class RemoteConfigService : IRemoteConfigService, IDisposable
             });
             record.Write(connection);
         }
-        catch (Exception e) when (e is SqliteException or Engine.DataDirectoryException)
+        catch (Exception e) when (e is SqliteException or Engine.Storage.DataDirectoryException)
         {
             _context.Log.Warning($"The outcome of a remote-configuration fetch was not kept: {e.Message}");
         }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Services.RemoteConfig;

@@ -1,4 +1,7 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge;
 

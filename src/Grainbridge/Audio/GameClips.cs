@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
 
 namespace Grainbridge.Audio;
 

@@ -1,4 +1,6 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Boot;

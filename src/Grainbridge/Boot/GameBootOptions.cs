@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Boot;

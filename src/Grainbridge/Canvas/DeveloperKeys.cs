@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge;
 

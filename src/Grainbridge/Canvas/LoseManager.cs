@@ -1,5 +1,7 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

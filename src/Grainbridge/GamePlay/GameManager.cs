@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge;
 

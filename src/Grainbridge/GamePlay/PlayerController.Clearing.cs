@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 namespace Grainbridge;
 

@@ -1,5 +1,5 @@
 using System.Runtime.InteropServices;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 namespace Grainbridge;
 

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Storage;
 
 namespace Grainbridge;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Scenes;
 
 namespace Grainbridge;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

@@ -1,4 +1,10 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Ports;

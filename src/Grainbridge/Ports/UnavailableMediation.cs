@@ -97,7 +97,7 @@ public sealed class UnavailableMediation : IMediationService
         {
         }
 
-        public void SetBackgroundColor(string adUnitId, Engine.Color color)
+        public void SetBackgroundColor(string adUnitId, Engine.Graphics.Color color)
         {
         }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Records;

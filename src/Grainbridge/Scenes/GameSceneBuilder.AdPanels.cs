@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Scenes;
 

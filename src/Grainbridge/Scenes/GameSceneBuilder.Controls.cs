@@ -1,6 +1,7 @@
 using System.Numerics;
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Scenes;
 

@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Scenes;
 

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 namespace Grainbridge.Scenes;
 

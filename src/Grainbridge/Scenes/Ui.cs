@@ -1,5 +1,7 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Scenes;
 
@@ -71,7 +73,7 @@ public static class Ui
         return image;
     }
 
-    /// <summary>A rounded button with a caption in the language in force; returns its <see cref="Engine.Button"/>.</summary>
+    /// <summary>A rounded button with a caption in the language in force; returns its <see cref="Engine.Interface.Button"/>.</summary>
     public static Button Button(GameObject parent, string name, Vector2 center, Vector2 size, Func<TextSet, string> caption, Color fill, Color textColor, float fontSize = 30)
     {
         var button = Button(parent, name, center, size, "", fill, textColor);
@@ -79,7 +81,7 @@ public static class Ui
         return button;
     }
 
-    /// <summary>A rounded button with a caption and a soft top highlight; returns its <see cref="Engine.Button"/>.</summary>
+    /// <summary>A rounded button with a caption and a soft top highlight; returns its <see cref="Engine.Interface.Button"/>.</summary>
     public static Button Button(GameObject parent, string name, Vector2 center, Vector2 size, string caption, Color fill, Color textColor, float fontSize = 30)
     {
         float radius = MathF.Min(size.X, size.Y) * 0.28f;

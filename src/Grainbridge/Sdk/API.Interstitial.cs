@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

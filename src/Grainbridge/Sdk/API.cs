@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

@@ -5,7 +5,7 @@ namespace Grainbridge;
 /// runs <see cref="GDPRInitDone"/> at once, which starts the mediation service. A real consent flow put
 /// here must still end by running that list exactly once.
 /// </summary>
-public class ConsentManager : Engine.Component
+public class ConsentManager : Engine.Scenes.Component
 {
     public List<Action> GDPRInitDone = new();
 

@@ -1,7 +1,7 @@
 namespace Grainbridge;
 
 /// <summary>Where a second ad network attaches, with its per-format switches and unit ids. Nothing calls it.</summary>
-public class SecondaryAdsManager : Engine.Component
+public class SecondaryAdsManager : Engine.Scenes.Component
 {
     public bool IsUseBanner;
     public bool IsUseFull;

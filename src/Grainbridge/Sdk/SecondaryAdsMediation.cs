@@ -1,7 +1,7 @@
 namespace Grainbridge;
 
 /// <summary>The second network's mediation start-up point; empty.</summary>
-public class SecondaryAdsMediation : Engine.Component
+public class SecondaryAdsMediation : Engine.Scenes.Component
 {
     public void InitSecondaryAds()
     {

@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge;
 

@@ -1,4 +1,6 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Tests.Ads;

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Tests.Support;

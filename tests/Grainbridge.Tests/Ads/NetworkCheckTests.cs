@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
 using Grainbridge.Ports;
 using Grainbridge.Services.Network;
 using Grainbridge.Tests.Support;

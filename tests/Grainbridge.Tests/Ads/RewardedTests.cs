@@ -204,7 +204,7 @@ public class RewardedTests
         Assert.Equal(1, ads.Analytics.Count("show_rewarded_ads_click", Placement));
     }
 
-    private sealed class EnableCounter : Grainbridge.Engine.Component
+    private sealed class EnableCounter : Grainbridge.Engine.Scenes.Component
     {
         public event Action? Turned;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Tests.Support;

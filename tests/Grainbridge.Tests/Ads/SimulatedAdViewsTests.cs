@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Randomness;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Tests.Support;

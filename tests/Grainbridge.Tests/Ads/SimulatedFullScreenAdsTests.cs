@@ -1,5 +1,6 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Services.Ads;
 using Grainbridge.Tests.Support;

@@ -1,4 +1,7 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 using static Grainbridge.Tests.Board.BoardKit;
 

@@ -1,5 +1,6 @@
 using System.Text;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Graphics;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Board;

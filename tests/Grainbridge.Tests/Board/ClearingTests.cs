@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Inputs;
 using static Grainbridge.Tests.Board.BoardKit;
 
 namespace Grainbridge.Tests.Board;

@@ -3,7 +3,7 @@ using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Replay;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 using Grainbridge.Records;
 using Grainbridge.Tests.Support;
 

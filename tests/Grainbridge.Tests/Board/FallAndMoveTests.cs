@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using static Grainbridge.Tests.Board.BoardKit;
 
 namespace Grainbridge.Tests.Board;

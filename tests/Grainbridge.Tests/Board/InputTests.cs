@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Support;
 using static Grainbridge.Tests.Board.BoardKit;
 

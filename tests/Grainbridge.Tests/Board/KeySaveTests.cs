@@ -1,4 +1,5 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 namespace Grainbridge.Tests.Board;
 

@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Storage;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Tests.Support;
 using static Grainbridge.Tests.Board.BoardKit;
 

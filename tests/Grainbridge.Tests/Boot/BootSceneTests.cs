@@ -1,7 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;
-
 
 namespace Grainbridge.Tests.Boot;
 

@@ -1,6 +1,10 @@
 using System.Diagnostics;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Analytics;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;

@@ -1,6 +1,8 @@
 using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
-
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Boot;

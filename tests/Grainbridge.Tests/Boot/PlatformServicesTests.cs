@@ -1,6 +1,9 @@
 using System.Reflection;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Randomness;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Tests.Support;

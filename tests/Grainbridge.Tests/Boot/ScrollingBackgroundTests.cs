@@ -1,5 +1,5 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 using Grainbridge.Tests.Support;
 

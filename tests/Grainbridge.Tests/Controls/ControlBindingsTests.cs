@@ -1,5 +1,5 @@
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Tests.Controls;
 

@@ -1,5 +1,5 @@
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
 
 namespace Grainbridge.Tests.Controls;
 

@@ -1,5 +1,7 @@
 using Grainbridge.Controls;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Services.Controls;
 using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;

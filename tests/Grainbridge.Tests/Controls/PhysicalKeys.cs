@@ -1,7 +1,7 @@
 using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Controls;

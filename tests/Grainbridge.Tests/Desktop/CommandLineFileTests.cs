@@ -1,6 +1,6 @@
 using Grainbridge.Desktop.Options;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Files;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Ads;
 using Grainbridge.Tests.Support;

@@ -1,6 +1,9 @@
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Platform;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Scenes;
 
 namespace Grainbridge.Tests.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grainbridge.Desktop.Rendering;
 using Raylib_cs;
-using Texture2D = Grainbridge.Engine.Texture2D;
+using Texture2D = Grainbridge.Engine.Graphics.Texture2D;
 
 namespace Grainbridge.Tests.Desktop;
 

@@ -1,5 +1,6 @@
 using Grainbridge.Desktop.Loop;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;
 

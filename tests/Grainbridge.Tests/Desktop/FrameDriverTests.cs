@@ -3,7 +3,8 @@ using System.Numerics;
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
 
 namespace Grainbridge.Tests.Desktop;
 

@@ -3,6 +3,7 @@ using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Tests.Desktop;
 

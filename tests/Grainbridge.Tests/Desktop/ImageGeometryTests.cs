@@ -1,6 +1,6 @@
 using System.Numerics;
 using Grainbridge.Desktop.Rendering;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Raylib_cs;
 
 namespace Grainbridge.Tests.Desktop;

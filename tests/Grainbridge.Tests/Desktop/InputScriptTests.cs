@@ -1,7 +1,7 @@
 using System.Numerics;
 using Grainbridge.Controls;
 using Grainbridge.Desktop.Script;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Desktop;

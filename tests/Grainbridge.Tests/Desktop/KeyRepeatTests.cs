@@ -1,6 +1,6 @@
 using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using static Grainbridge.Tests.Board.BoardKit;
 
 namespace Grainbridge.Tests.Desktop;

@@ -1,6 +1,6 @@
 using Grainbridge.Controls;
 using Grainbridge.Desktop.Input;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 
 namespace Grainbridge.Tests.Desktop;
 

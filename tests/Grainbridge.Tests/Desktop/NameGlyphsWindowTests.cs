@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 using Grainbridge.Desktop.Platform;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Support;

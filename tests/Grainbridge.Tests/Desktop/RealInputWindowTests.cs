@@ -2,7 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Grainbridge.Desktop.Platform;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Desktop;

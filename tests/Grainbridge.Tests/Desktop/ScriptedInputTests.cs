@@ -3,6 +3,10 @@ using Grainbridge.Desktop.Input;
 using Grainbridge.Desktop.Loop;
 using Grainbridge.Desktop.Script;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge.Tests.Desktop;
 
@@ -54,7 +58,7 @@ public sealed class ScriptedInputTests : IDisposable
 
         protected override void Update()
         {
-            if (Grainbridge.Engine.Input.GetKeyDown(Key.Space))
+            if (Grainbridge.Engine.Inputs.Input.GetKeyDown(Key.Space))
             {
                 Seen.Add(Time.FrameCount);
             }

@@ -1,5 +1,5 @@
 using Grainbridge.Desktop.Rendering;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 
 namespace Grainbridge.Tests.Desktop;
 

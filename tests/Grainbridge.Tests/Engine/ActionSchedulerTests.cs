@@ -1,5 +1,7 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

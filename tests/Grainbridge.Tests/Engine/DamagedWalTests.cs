@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

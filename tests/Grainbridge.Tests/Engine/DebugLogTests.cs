@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

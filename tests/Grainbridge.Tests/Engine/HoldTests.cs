@@ -1,5 +1,5 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

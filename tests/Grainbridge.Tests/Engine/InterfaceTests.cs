@@ -1,5 +1,7 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

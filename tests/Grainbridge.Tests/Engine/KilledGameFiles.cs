@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Grainbridge.Tests.Engine;

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Engine;

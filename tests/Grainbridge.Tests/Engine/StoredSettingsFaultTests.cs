@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;
 

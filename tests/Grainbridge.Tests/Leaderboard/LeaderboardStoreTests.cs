@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;

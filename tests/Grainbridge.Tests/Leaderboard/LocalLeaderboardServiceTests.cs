@@ -1,4 +1,8 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 
 namespace Grainbridge.Tests.Perf;
 

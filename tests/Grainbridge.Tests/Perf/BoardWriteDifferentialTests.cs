@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
 using static Grainbridge.Tests.Board.BoardKit;
 
 namespace Grainbridge.Tests.Perf;

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Records;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;

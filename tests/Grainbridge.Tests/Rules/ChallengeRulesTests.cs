@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Scenes;
 using static Grainbridge.Tests.Rules.RulesGame;
 using static Grainbridge.TypeNameChallerger;

@@ -1,5 +1,6 @@
 using Grainbridge.Boot;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Tests.Support;

@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;

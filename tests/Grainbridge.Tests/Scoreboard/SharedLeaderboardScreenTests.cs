@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;

@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Tests.Screens;

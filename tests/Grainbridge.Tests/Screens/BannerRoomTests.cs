@@ -1,5 +1,5 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;
 

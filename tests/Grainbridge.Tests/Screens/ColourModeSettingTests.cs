@@ -1,6 +1,11 @@
 using Grainbridge.Boot;
 using Grainbridge.Desktop.Options;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Tests.Support;

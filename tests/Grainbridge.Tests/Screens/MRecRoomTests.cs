@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Ads;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
 using Grainbridge.Ports;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Leaderboard;

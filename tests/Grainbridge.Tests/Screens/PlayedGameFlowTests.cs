@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Screens;

@@ -1,4 +1,7 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Tests.Support;
 

@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Ads;
 

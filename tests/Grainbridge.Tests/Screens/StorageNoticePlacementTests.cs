@@ -1,5 +1,8 @@
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Screens;

@@ -64,7 +64,7 @@ public class SynthesizedClipTests
         Assert.All(Clips.All.Zip(again.All), pair => Assert.Equal(pair.First.Samples, pair.Second.Samples));
     }
 
-    private static Grainbridge.Engine.AudioClip Clip(string name) => Clips.All.Single(c => c.Name == name);
+    private static Grainbridge.Engine.Audio.AudioClip Clip(string name) => Clips.All.Single(c => c.Name == name);
 
     private static double PeakDb(float[] samples) => 20 * Math.Log10(samples.Max(MathF.Abs));
 

@@ -1,5 +1,3 @@
-using Grainbridge.Engine;
-
 namespace Grainbridge.Tests.Sdk;
 
 public class AnalyticsCatalogueTests

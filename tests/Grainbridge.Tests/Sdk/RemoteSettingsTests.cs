@@ -1,4 +1,4 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 
 namespace Grainbridge.Tests.Sdk;

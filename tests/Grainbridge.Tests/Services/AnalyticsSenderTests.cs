@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text.Json;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 using Grainbridge.Services.Analytics;
 using Grainbridge.Tests.Support;

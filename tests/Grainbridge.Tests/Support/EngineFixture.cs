@@ -1,6 +1,9 @@
 using System.Numerics;
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
 
 namespace Grainbridge.Tests.Support;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
 using Grainbridge.Tests.Perf;
 
 namespace Grainbridge.Tests.Support;

@@ -1,5 +1,7 @@
 using Grainbridge.Boot;
 using Grainbridge.Engine;
+using Grainbridge.Engine.Audio;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Ports;
 using Grainbridge.Scenes;
 

@@ -1,4 +1,6 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Inputs;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Tests.Screens;
 using Grainbridge.Tests.Support;
 using Microsoft.Data.Sqlite;

@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
+using Grainbridge.Engine.Scenes;
 using Grainbridge.Scenes;
 using Grainbridge.Services.Leaderboard;
 using Grainbridge.Tests.Support;

@@ -1,6 +1,6 @@
 using System.Text;
 using Grainbridge.Desktop.Rendering;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Interface;
 using Grainbridge.Tests.Support;
 
 namespace Grainbridge.Tests.Texts;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

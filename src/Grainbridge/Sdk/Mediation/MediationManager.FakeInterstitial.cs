@@ -1,5 +1,5 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 
 namespace Grainbridge;

@@ -47,7 +47,7 @@ public partial class MediationManager
         {
             StartTransition();
             api.ShowAOAAppLeaving = true;
-            api.dateShowFull = Engine.Time.WallClock;
+            api.dateShowFull = Engine.Timing.Time.WallClock;
             HoldContinuation(closedCallback);
             Interstitials.Show(ad_Full);
             Analytics?.Log_af_inters_available(_placementInter);
@@ -55,7 +55,7 @@ public partial class MediationManager
         }
 
         LoadInterstitial();
-        if ((Engine.Time.WallClock - dateShowInterMREC).TotalSeconds >= FakeInterSpacingSeconds && MRecIsLoaded && IsShowFakeInter && Inter_Fake_MREC != null)
+        if ((Engine.Timing.Time.WallClock - dateShowInterMREC).TotalSeconds >= FakeInterSpacingSeconds && MRecIsLoaded && IsShowFakeInter && Inter_Fake_MREC != null)
         {
             HoldContinuation(closedCallback);
             ShowIntersFake();
@@ -82,7 +82,7 @@ public partial class MediationManager
 
     private void OnInterstitialDisplayedEvent(string adUnitId, AdInfo adInfo)
     {
-        API.Instance!.dateShowFull = Engine.Time.WallClock;
+        API.Instance!.dateShowFull = Engine.Timing.Time.WallClock;
         Analytics?.Log_af_inters_displayed(_placementInter);
         Analytics?.Log_show_interstitial_ads_suscces(_placementInter);
     }
@@ -108,8 +108,8 @@ public partial class MediationManager
     private void OnInterstitialHiddenEvent(string adUnitId, AdInfo adInfo)
     {
         var api = API.Instance!;
-        api.dateShowFull = Engine.Time.WallClock;
-        api.dateShowAdBreak = Engine.Time.WallClock;
+        api.dateShowFull = Engine.Timing.Time.WallClock;
+        api.dateShowAdBreak = Engine.Timing.Time.WallClock;
         StartRoutine(nameof(CallBackFull), CallBackFull());
     }
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 
 namespace Grainbridge;

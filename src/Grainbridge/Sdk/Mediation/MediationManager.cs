@@ -1,5 +1,7 @@
 using System.Collections;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Graphics;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 using Grainbridge.Ports;
 
 namespace Grainbridge;

@@ -1,4 +1,5 @@
-using Grainbridge.Engine;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Timing;
 
 namespace Grainbridge;
 

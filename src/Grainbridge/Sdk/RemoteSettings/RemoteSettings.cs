@@ -1,5 +1,7 @@
 using System.Globalization;
-using Grainbridge.Engine;
+using Grainbridge.Engine.Logging;
+using Grainbridge.Engine.Scenes;
+using Grainbridge.Engine.Storage;
 using Grainbridge.Ports;
 
 namespace Grainbridge;
