@@ -4,8 +4,9 @@ namespace Grainbridge.Services;
 /// The life of a service's background worker (the analytics sender, the shared leaderboard's): one
 /// loop on the thread pool, started once, woken early by the game, and stopped at once on dispose,
 /// waiting for it at most two seconds; what the loop had under way is its own to leave unmarked. It
-/// also keeps the wait after failures: <see cref="Failed"/> doubles it up to the cap, <see cref="Succeeded"/>
-/// brings it back to the first.
+/// also keeps the wait after failures and the outage they make: <see cref="FailedAsync"/> doubles the
+/// wait up to the cap and tells of the outage once, at its first failure; <see cref="Succeeded"/> brings
+/// the wait back to the first and tells of the outage's end.
 /// </summary>
 internal sealed class BackgroundLoop : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed class BackgroundLoop : IDisposable
     private readonly TimeSpan _firstRetryDelay;
     private readonly TimeSpan _maxRetryDelay;
     private TimeSpan _retryDelay;
+    private bool _outage;
     private Task? _loop;
     private int _disposed;
 
@@ -44,14 +46,30 @@ internal sealed class BackgroundLoop : IDisposable
     /// <summary>Waits for <see cref="Wake"/> or <paramref name="timeout"/>, whichever comes first.</summary>
     public Task WaitForWorkAsync(TimeSpan timeout) => _wake.WaitAsync(timeout, _stopping.Token);
 
-    /// <summary>Waits after a failure, each time twice as long as the last, up to the cap.</summary>
-    public async Task FailedAsync()
+    /// <summary>Waits after a failure, each time twice as long as the last, up to the cap; <paramref name="stopped"/> hears of the first of an outage.</summary>
+    public async Task FailedAsync(Action stopped)
     {
+        if (!_outage)
+        {
+            _outage = true;
+            stopped();
+        }
+
         await Task.Delay(_retryDelay, _stopping.Token);
         _retryDelay = TimeSpan.FromTicks(Math.Min(_retryDelay.Ticks * 2, _maxRetryDelay.Ticks));
     }
 
-    public void Succeeded() => _retryDelay = _firstRetryDelay;
+    /// <summary>Back to the first wait; <paramref name="resumed"/> hears of it when this ends an outage.</summary>
+    public void Succeeded(Action resumed)
+    {
+        if (_outage)
+        {
+            _outage = false;
+            resumed();
+        }
+
+        _retryDelay = _firstRetryDelay;
+    }
 
     public void Dispose()
     {

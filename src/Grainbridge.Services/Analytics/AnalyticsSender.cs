@@ -103,7 +103,6 @@ public sealed class AnalyticsSender : IDisposable
 
     private async Task RunAsync(CancellationToken stop)
     {
-        string? outage = null;
         SqliteConnection? connection = null;
         try
         {
@@ -142,23 +141,11 @@ public sealed class AnalyticsSender : IDisposable
 
                 if (failure != null)
                 {
-                    if (outage == null)
-                    {
-                        _report($"Analytics delivery to {AddressText.Shown(_endpoint)} stopped: {failure}; the events stay recorded and are sent when it answers again.");
-                    }
-
-                    outage = failure;
-                    await _background.FailedAsync();
+                    await _background.FailedAsync(() => _report($"Analytics delivery to {AddressText.Shown(_endpoint)} stopped: {failure}; the events stay recorded and are sent when it answers again."));
                     continue;
                 }
 
-                if (outage != null)
-                {
-                    _report($"Analytics delivery to {AddressText.Shown(_endpoint)} resumed.");
-                    outage = null;
-                }
-
-                _background.Succeeded();
+                _background.Succeeded(() => _report($"Analytics delivery to {AddressText.Shown(_endpoint)} resumed."));
                 if (!lookAgain)
                 {
                     await _background.WaitForWorkAsync(_settings.PollInterval);

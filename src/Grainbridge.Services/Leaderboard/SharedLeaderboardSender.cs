@@ -74,7 +74,6 @@ internal sealed class SharedLeaderboardSender : IDisposable
 
     private async Task RunAsync(CancellationToken stop)
     {
-        string? outage = null;
         SqliteConnection? connection = null;
         try
         {
@@ -95,24 +94,12 @@ internal sealed class SharedLeaderboardSender : IDisposable
 
                 if (failure != null)
                 {
-                    if (outage == null)
-                    {
-                        _report($"Shared leaderboard at {_shownAddress} stopped: {failure}; scores stay in the outbox and are posted when it answers again.");
-                    }
-
-                    outage = failure;
                     _board = _board with { Reachable = false };
-                    await _background.FailedAsync();
+                    await _background.FailedAsync(() => _report($"Shared leaderboard at {_shownAddress} stopped: {failure}; scores stay in the outbox and are posted when it answers again."));
                     continue;
                 }
 
-                if (outage != null)
-                {
-                    _report($"Shared leaderboard at {_shownAddress} resumed.");
-                    outage = null;
-                }
-
-                _background.Succeeded();
+                _background.Succeeded(() => _report($"Shared leaderboard at {_shownAddress} resumed."));
                 await _background.WaitForWorkAsync(_options.RefreshInterval);
             }
         }
