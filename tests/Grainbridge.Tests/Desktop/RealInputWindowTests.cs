@@ -42,17 +42,9 @@ public sealed class RealInputWindowTests : IDisposable
     [SkippableFact]
     public void FastClicksAndKeysFromTheXServerReachTheGameAndAnOutsideCloseExitsCleanly()
     {
-        var (record, data) = Prepare();
         // An ad network that never starts: the pause button then opens the settings at once, with no
         // interstitial in front of them.
-        string noAdverts = _dir.File("no-adverts.json");
-        File.WriteAllText(noAdverts, """{ "initDelaySeconds": "never" }""");
-        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", noAdverts);
-        _window = WaitForWindow();
-        Xdotool("windowraise", _window);
-        // The game scene comes in half a second (30 frames at the loading screen's 60 a second) after
-        // the loading bar is full; the frames beyond give it time to show its first frames.
-        WaitForFrame(record, LoadingEnded(data) + 120);
+        var (record, data, error) = Launch("""{ "initDelaySeconds": "never" }""");
 
         // The first launch opens a game behind the tap-to-play overlay: its pause button opens the
         // settings, where the sound switch is stored at once. Both are fast clicks.
@@ -84,17 +76,11 @@ public sealed class RealInputWindowTests : IDisposable
     [SkippableFact]
     public void ThePanelTheF9KeyOpensHoldsTheBoardUntilItsOkAndEscapeClosesAnAdvertOnlyOnceItsCloseShows()
     {
-        var (record, data) = Prepare();
         // Rewarded adverts at once, with a two-second countdown; no interstitial ever fills.
-        string knobs = _dir.File("knobs.json");
-        File.WriteAllText(knobs, """
+        var (record, data, error) = Launch("""
             { "initDelaySeconds": 0, "interstitial": { "fillRate": 0 },
               "rewarded": { "fillRate": 1, "latencyMinSeconds": 0.1, "latencyMaxSeconds": 0.1, "displayFailureRate": 0, "presentSeconds": 0.2, "countdownSeconds": 2 } }
             """);
-        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", knobs);
-        _window = WaitForWindow();
-        Xdotool("windowraise", _window);
-        WaitForFrame(record, LoadingEnded(data) + 120);
         FastClick(record, new Vector2(270, 480));
         WaitForFrame(record, LastFrame(record) + 120);
 
@@ -131,13 +117,7 @@ public sealed class RealInputWindowTests : IDisposable
     [SkippableFact]
     public void AKeyReboundOnTheControlsScreenSteersAndEveryShortF11TapTogglesFullscreen()
     {
-        var (record, data) = Prepare();
-        string noAdverts = _dir.File("no-adverts.json");
-        File.WriteAllText(noAdverts, """{ "initDelaySeconds": "never" }""");
-        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", noAdverts);
-        _window = WaitForWindow();
-        Xdotool("windowraise", _window);
-        WaitForFrame(record, LoadingEnded(data) + 120);
+        var (record, data, error) = Launch("""{ "initDelaySeconds": "never" }""");
 
         // Pause, CONTROLS, the move-left row, then the A key: it goes to the bindings, not to the game.
         FastClick(record, new Vector2(500, 40));
@@ -243,6 +223,23 @@ public sealed class RealInputWindowTests : IDisposable
     {
         string log = Path.Combine(data, "grainbridge.log");
         return File.Exists(log) && ReadShared(log).Contains(text, StringComparison.Ordinal);
+    }
+
+    /// <summary>
+    /// Starts the game, recording, on the ad network's <paramref name="knobs"/>, raises its window and
+    /// waits until its game scene shows: it comes half a second (30 frames at the loading screen's 60 a
+    /// second) after the loading bar is full; the frames beyond give it time to show its first frames.
+    /// </summary>
+    private (string Record, string Data, Task<string> Error) Launch(string knobs)
+    {
+        var (record, data) = Prepare();
+        string knobsFile = _dir.File("knobs.json");
+        File.WriteAllText(knobsFile, knobs);
+        var error = Start("--data-dir", data, "--seed", "5", "--record", record, "--ad-network", knobsFile);
+        _window = WaitForWindow();
+        Xdotool("windowraise", _window);
+        WaitForFrame(record, LoadingEnded(data) + 120);
+        return (record, data, error);
     }
 
     private Task<string> Start(params string[] args)
