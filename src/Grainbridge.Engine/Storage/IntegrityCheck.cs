@@ -57,7 +57,8 @@ public sealed class IntegrityCheck : IDisposable
         var outcome = check.Result;
         if (outcome.Damage is string damage)
         {
-            DeleteMarker(marker);
+            // The damage is met now and salvaged; a note that stays only makes the next start check in full.
+            _ = DeleteMarker(marker);
             throw new SqliteException($"database disk image is malformed: {damage}", Corrupt);
         }
 
@@ -100,9 +101,9 @@ public sealed class IntegrityCheck : IDisposable
         {
             Report($"Database {path} could not be checked for damage: {why}");
         }
-        else if (!outcome.Stopped)
+        else if (!outcome.Stopped && DeleteMarker(marker) is string stays)
         {
-            DeleteMarker(marker);
+            Report($"Database {path} is sound, but the note {marker} of an earlier damage could not be deleted ({stays}): each start waits for the whole check until it is removed");
         }
     }
 
@@ -161,15 +162,17 @@ public sealed class IntegrityCheck : IDisposable
         }
     }
 
-    private static void DeleteMarker(string marker)
+    /// <summary>Null once the note is gone (or was never there); else why it stays.</summary>
+    private static string? DeleteMarker(string marker)
     {
         try
         {
             File.Delete(marker);
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A note left behind costs the next start a full check, nothing more.
+            return e.Message;
         }
     }
 

@@ -261,6 +261,21 @@ public class GameDatabaseTests
         Assert.False(File.Exists(path + IntegrityCheck.MarkerSuffix));
     }
 
+    [Fact]
+    public void ANoteThatCannotBeDeletedIsTold()
+    {
+        using var dir = new TempDirectory();
+        string path = dir.File("g.db");
+        new StoredSettings(path).Dispose();
+        // A directory where the note would be: no delete takes it away.
+        Directory.CreateDirectory(Path.Combine(path + IntegrityCheck.MarkerSuffix, "held"));
+
+        using var check = new IntegrityCheck(TimeSpan.FromSeconds(30));
+        check.Begin(path);
+
+        Assert.Contains("could not be deleted", check.TakeFinding());
+    }
+
     /// <summary>Settings, then a table of events many pages long, one page in its middle overwritten: only a full read meets it.</summary>
     private static void WriteWithATornPage(string path)
     {
